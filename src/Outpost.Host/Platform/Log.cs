@@ -1,0 +1,122 @@
+namespace Outpost.Host.Platform;
+
+/// <summary>Severity of a log entry.</summary>
+public enum LogLevel
+{
+    /// <summary>Ordinary information.</summary>
+    Information,
+    /// <summary>Something went wrong but the game goes on as designed.</summary>
+    Warning,
+    /// <summary>Something failed.</summary>
+    Error,
+}
+
+/// <summary>One log entry: level, text and the object it concerns, if any.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, object? Context);
+
+/// <summary>Receives log entries.</summary>
+public interface ILogSink
+{
+    /// <summary>Takes one entry.</summary>
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine log: information, warning and error entries, fanned out to its sinks.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>Creates a log with the given sinks.</summary>
+    public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
+
+    /// <summary>The sinks entries go to.</summary>
+    public IReadOnlyList<ILogSink> Sinks => _sinks;
+
+    /// <summary>Adds a sink.</summary>
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    /// <summary>Removes a sink.</summary>
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Writes an information entry.</summary>
+    public void Information(string message, object? context = null) => Write(LogLevel.Information, message, context);
+
+    /// <summary>Writes a warning entry.</summary>
+    public void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
+
+    /// <summary>Writes an error entry.</summary>
+    public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
+
+    /// <summary>Writes an entry of any level.</summary>
+    public void Write(LogLevel level, string message, object? context = null)
+    {
+        var entry = new LogEntry(level, message, context);
+        for (var i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+    }
+}
+
+/// <summary>Keeps entries in memory, for tests and for on-screen consoles.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    /// <summary>Every entry so far, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <inheritdoc/>
+    public void Write(in LogEntry entry) => _entries.Add(entry);
+
+    /// <summary>Forgets every entry.</summary>
+    public void Clear() => _entries.Clear();
+
+    /// <summary>True when an entry of <paramref name="level"/> has exactly the text <paramref name="message"/>.</summary>
+    public bool Contains(LogLevel level, string message) => _entries.Exists(e => e.Level == level && e.Message == message);
+
+    /// <summary>The texts of every entry of <paramref name="level"/>, oldest first.</summary>
+    public List<string> Messages(LogLevel level) => _entries.FindAll(e => e.Level == level).ConvertAll(e => e.Message);
+}
+
+/// <summary>Writes entries to standard output (information) and standard error (warnings and errors).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    /// <summary>Entries below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    /// <inheritdoc/>
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var line = LogFormat.Line(entry);
+        if (entry.Level == LogLevel.Information) Console.Out.WriteLine(line);
+        else Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>Appends entries to a text file, one line each.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    /// <summary>Opens (or creates) <paramref name="path"/> for appending.</summary>
+    public FileLogSink(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <inheritdoc/>
+    public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.Line(entry));
+
+    /// <inheritdoc/>
+    public void Dispose() => _writer.Dispose();
+}
+
+internal static class LogFormat
+{
+    public static string Line(in LogEntry e)
+    {
+        var level = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        return e.Context == null ? $"[{level}] {e.Message}" : $"[{level}] {e.Message} ({e.Context})";
+    }
+}

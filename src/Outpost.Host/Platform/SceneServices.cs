@@ -1,0 +1,33 @@
+namespace Outpost.Host.Platform;
+
+/// <summary>
+/// The platform services a scene runs with. Every service has a headless default, so a scene made with
+/// <c>new SceneServices()</c> runs anywhere; the window replaces input, audio and the ad presenter.
+/// </summary>
+public sealed class SceneServices
+{
+    /// <summary>The engine log; by default it keeps entries in <see cref="MemoryLog"/> only.</summary>
+    public Log Log { get; init; }
+
+    /// <summary>The in-memory sink of <see cref="Log"/> when the default log is used, else null.</summary>
+    public MemoryLogSink? MemoryLog { get; }
+
+    /// <summary>Input; scripted (nothing pressed) by default.</summary>
+    public IInput Input { get; init; } = new ScriptedInput();
+
+    /// <summary>Debug lines and wire shapes of the frame.</summary>
+    public DebugDraw Debug { get; init; } = new();
+
+    /// <summary>Which player the game runs as.</summary>
+    public PlatformInfo Platform { get; init; } = new();
+
+    /// <summary>The random source.</summary>
+    public GameRandom Random { get; init; } = new(0);
+
+    /// <summary>Creates headless services with an in-memory log.</summary>
+    public SceneServices()
+    {
+        MemoryLog = new MemoryLogSink();
+        Log = new Log(MemoryLog);
+    }
+}

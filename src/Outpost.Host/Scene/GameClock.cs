@@ -1,0 +1,48 @@
+namespace Outpost.Host.Scene;
+
+/// <summary>The scene's game clock: time since start scaled by <see cref="TimeScale"/>, and frame and step durations.</summary>
+public sealed class GameClock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Game time in seconds since the scene started, scaled by the time scale.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>Real (unscaled) time in seconds since the scene started.</summary>
+    public float UnscaledTime { get; internal set; }
+
+    /// <summary>Scaled duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Unscaled duration of the current frame in seconds.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Duration of one fixed physics step in seconds (0.02 unless changed).</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Game time at the start of the current (or last) physics step.</summary>
+    public float FixedTime { get; internal set; }
+
+    /// <summary>How fast game time runs; 0 pauses it. Negative or non-finite values are refused.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale is a finite number of at least 0");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Rendered frames so far.</summary>
+    public long FrameCount { get; internal set; }
+
+    /// <summary>Physics steps so far.</summary>
+    public long StepCount { get; internal set; }
+
+    /// <summary>The most physics steps a single frame may run, so a stall cannot spiral.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>True while the physics steps of a frame run.</summary>
+    public bool InPhysicsStep { get; internal set; }
+}

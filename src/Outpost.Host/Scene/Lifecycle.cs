@@ -1,0 +1,136 @@
+namespace Outpost.Host.Scene;
+
+/// <summary>
+/// Keeps every component of a scene and brings each to the lifecycle state its flags ask for:
+/// created, enabled, started, disabled, destroyed. Calls that throw are logged and the frame goes on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Scene _scene;
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingStart = new();
+    private bool _needsCompaction;
+    private int _deferDepth;
+
+    public Lifecycle(Scene scene) => _scene = scene;
+
+    public List<Component> All => _all;
+
+    /// <summary>While deferred, added components get no calls until <see cref="EndDefer"/>.</summary>
+    public void BeginDefer() => _deferDepth++;
+
+    public void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        for (var i = 0; i < _all.Count; i++) Refresh(_all[i]);
+    }
+
+    public void Added(Component c)
+    {
+        _all.Add(c);
+        if (_deferDepth == 0) Refresh(c);
+    }
+
+    public void RefreshSubtree(SceneObject obj)
+    {
+        if (_deferDepth > 0) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++) Refresh(comps[i]);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) RefreshSubtree(children[i].Object);
+    }
+
+    public void Refresh(Component c)
+    {
+        if (_deferDepth > 0 || c.Destroyed || !Runs(c)) return;
+        var active = c.Object.ActiveInHierarchy;
+        if (active && !c.CreatedCalled)
+        {
+            c.CreatedCalled = true;
+            Call(c, static x => x.OnCreated(), "created");
+            if (c.Destroyed) return;
+        }
+        var want = active && c.Enabled;
+        if (want && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            if (!c.Started) _pendingStart.Add(c);
+            Call(c, static x => x.OnEnabled(), "enabled");
+        }
+        else if (!want && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, static x => x.OnDisabled(), "disabled");
+        }
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, static x => x.OnDisabled(), "disabled");
+        }
+        if (c.CreatedCalled) Call(c, static x => x.OnDestroyed(), "destroyed");
+        c.Destroyed = true;
+        c.Object.RemoveComponent(c);
+        _scene.DelayedCalls.Cancel(c);
+        _needsCompaction = true;
+    }
+
+    public void DestroyObject(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].Object);
+        var comps = obj.Components;
+        for (var i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
+        obj.Destroyed = true;
+        if (obj.Transform.Parent == null) _scene.RemoveRoot(obj);
+        else obj.Transform.DetachForDestroy();
+    }
+
+    public void RunPendingStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.Destroyed || !c.EnabledCalled) continue;
+            c.Started = true;
+            Call(c, static x => x.OnStart(), "start");
+        }
+        _pendingStart.Clear();
+    }
+
+    /// <summary>Runs <paramref name="call"/> on every started, active and enabled component, in the order they were added.</summary>
+    public void ForEachRunning(Action<Component> call, string what)
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _all[i];
+            if (c.Started && c.EnabledCalled && !c.Destroyed && Runs(c)) Call(c, call, what);
+        }
+    }
+
+    public void Compact()
+    {
+        if (!_needsCompaction) return;
+        _all.RemoveAll(static c => c.Destroyed);
+        _needsCompaction = false;
+    }
+
+    private bool Runs(Component c) => !_scene.IsEditing || c.RunsWhileEditing;
+
+    private void Call(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            _scene.Log.Error($"{c.GetType().Name} threw in its {what} call: {e.Message}", c.Object);
+        }
+    }
+}

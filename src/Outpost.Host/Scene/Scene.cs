@@ -1,0 +1,220 @@
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Scene;
+
+/// <summary>
+/// A running scene: its objects, their components, the game clock, tags and layers, delayed calls and the
+/// platform services. <see cref="Frame"/> runs one frame in the engine's fixed order.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<ISceneSystem> _systems = new();
+    private readonly List<string> _tags = new() { SceneObject.Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController" };
+    private float _accumulator;
+
+    /// <summary>Creates an empty scene with the given services (headless defaults for those left out).</summary>
+    public Scene(SceneServices? services = null)
+    {
+        Services = services ?? new SceneServices();
+        Lifecycle = new Lifecycle(this);
+        DelayedCalls = new DelayedCalls(this);
+    }
+
+    /// <summary>The platform services this scene runs with.</summary>
+    public SceneServices Services { get; }
+
+    /// <summary>The engine log.</summary>
+    public Log Log => Services.Log;
+
+    /// <summary>The game clock.</summary>
+    public GameClock Clock { get; } = new();
+
+    /// <summary>The 32 named layers.</summary>
+    public LayerSet Layers { get; } = new();
+
+    /// <summary>The scene's name (its file name without extension, when loaded from one).</summary>
+    public string Name { get; set; } = "Untitled";
+
+    /// <summary>In editing mode only components that run while editing get their calls.</summary>
+    public bool IsEditing { get; set; }
+
+    /// <summary>The objects without a parent, in scene order.</summary>
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>The declared tags, "Untagged" first.</summary>
+    public IReadOnlyList<string> Tags => _tags;
+
+    internal Lifecycle Lifecycle { get; }
+    internal DelayedCalls DelayedCalls { get; }
+
+    /// <summary>How many delayed calls are waiting.</summary>
+    public int PendingDelayedCalls => DelayedCalls.Count;
+
+    /// <summary>Creates an active object, at the root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        return obj;
+    }
+
+    /// <summary>Declares a tag; declaring one twice is harmless.</summary>
+    public void AddTag(string tag)
+    {
+        if (!string.IsNullOrEmpty(tag) && !_tags.Contains(tag)) _tags.Add(tag);
+    }
+
+    /// <summary>Adds every active object whose tag is <paramref name="tag"/> to <paramref name="results"/>, in scene order.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        for (var i = 0; i < _roots.Count; i++) CollectTagged(_roots[i], tag, results);
+    }
+
+    /// <summary>Every active object whose tag is <paramref name="tag"/>, in scene order.</summary>
+    public SceneObject[] FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindObjectsWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>The first active object with <paramref name="tag"/> in scene order, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindObjectsWithTag(tag, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// The object at a path of names from the root ("Level/Target"), active or not, or null. A name may
+    /// not contain '/'.
+    /// </summary>
+    public SceneObject? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var parts = path.Split('/');
+        SceneObject? current = null;
+        foreach (var part in parts)
+        {
+            IEnumerable<SceneObject> candidates = current == null ? _roots : current.Transform.Children.Select(c => c.Object);
+            current = candidates.FirstOrDefault(o => o.Name == part);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>Every object of the scene in scene order (depth first, parents before children).</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            var ch = o.Transform.Children;
+            for (var i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].Object);
+        }
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/> on an active object, in the order added.</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        var all = Lifecycle.All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is T t && !all[i].Destroyed && all[i].Object.ActiveInHierarchy) results.Add(t);
+    }
+
+    /// <summary>Adds a system that takes part in the frame.</summary>
+    public void AddSystem(ISceneSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    /// <summary>The added system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Holds back every lifecycle call of components added until the matching <see cref="EndLoad"/>,
+    /// so that a loader can wire a whole scene before anything runs.
+    /// </summary>
+    public void BeginLoad() => Lifecycle.BeginDefer();
+
+    /// <summary>Runs the held-back created and enabled calls, in the order the components were added.</summary>
+    public void EndLoad() => Lifecycle.EndDefer();
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> real seconds: input, fixed physics steps, per-frame
+    /// calls, due delayed calls, after-update calls, debug drawing. Rendering follows outside.
+    /// </summary>
+    public void Frame(float deltaTime)
+    {
+        if (!float.IsFinite(deltaTime) || deltaTime < 0) deltaTime = 0;
+        var clock = Clock;
+        Services.Debug.BeginFrame();
+        Services.Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+
+        var scaled = deltaTime * clock.TimeScale;
+        clock.UnscaledDeltaTime = deltaTime;
+        clock.DeltaTime = scaled;
+        clock.UnscaledTime += deltaTime;
+
+        _accumulator += scaled;
+        var steps = 0;
+        var fixedDt = clock.FixedDeltaTime;
+        var frameStart = clock.Time;
+        clock.InPhysicsStep = true;
+        while (_accumulator >= fixedDt && fixedDt > 0)
+        {
+            if (steps == clock.MaxStepsPerFrame)
+            {
+                _accumulator %= fixedDt;
+                break;
+            }
+            _accumulator -= fixedDt;
+            clock.FixedTime = frameStart + steps * fixedDt;
+            Lifecycle.ForEachRunning(static c => c.OnPhysicsStep(), "physics step");
+            for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(fixedDt);
+            clock.StepCount++;
+            steps++;
+        }
+        clock.InPhysicsStep = false;
+        clock.Time = frameStart + scaled;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.ForEachRunning(static c => c.OnFrame(), "frame");
+        DelayedCalls.RunDue();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].AfterFrameCalls();
+        Lifecycle.ForEachRunning(static c => c.OnAfterUpdate(), "after update");
+        Lifecycle.ForEachRunning(static c => c.OnDrawDebug(), "debug drawing");
+        for (var i = 0; i < _systems.Count; i++) _systems[i].DrawDebug();
+        Lifecycle.Compact();
+        clock.FrameCount++;
+    }
+
+    /// <summary>Destroys every object of the scene.</summary>
+    public void Clear()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--) _roots[i].Destroy();
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveSelf) return;
+        if (obj.Tag == tag) results.Add(obj);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectTagged(children[i].Object, tag, results);
+    }
+}
