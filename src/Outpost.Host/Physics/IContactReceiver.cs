@@ -1,0 +1,35 @@
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Physics;
+
+/// <summary>
+/// Implemented by components that take an object's contact notifications (state machines, contact proxies,
+/// game components). The physics world calls these on every live, enabled component of both objects of a
+/// contact that implements it; each method does nothing unless implemented.
+/// </summary>
+public interface IContactReceiver
+{
+    /// <summary>A collision began.</summary>
+    void CollisionEntered(CollisionRecord collision) { }
+
+    /// <summary>A collision goes on (once per physics step).</summary>
+    void CollisionStayed(CollisionRecord collision) { }
+
+    /// <summary>A collision ended.</summary>
+    void CollisionExited(CollisionRecord collision) { }
+
+    /// <summary>The object's character controller hit a collider while moving.</summary>
+    void ControllerCollided(ControllerHitRecord hit) { }
+
+    /// <summary>A particle hit the object.</summary>
+    void ParticleCollided(SceneObject other) { }
+
+    /// <summary>Another collider began to overlap a trigger of this pair.</summary>
+    void TriggerEntered(Collider other) { }
+
+    /// <summary>The overlap goes on (once per physics step).</summary>
+    void TriggerStayed(Collider other) { }
+
+    /// <summary>The overlap ended.</summary>
+    void TriggerExited(Collider other) { }
+}
