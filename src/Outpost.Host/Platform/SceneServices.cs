@@ -21,6 +21,9 @@ public sealed class SceneServices
     /// <summary>Which player the game runs as.</summary>
     public PlatformInfo Platform { get; init; } = new();
 
+    /// <summary>The size of the game's view.</summary>
+    public Screen Screen { get; init; } = new();
+
     /// <summary>The persistent preferences; in memory only unless a file-backed store is given.</summary>
     public Prefs Prefs { get; init; } = new();
 

@@ -30,6 +30,9 @@ public sealed class Scene
     /// <summary>The game clock.</summary>
     public GameClock Clock { get; } = new();
 
+    /// <summary>Scene-wide lighting settings.</summary>
+    public RenderSettings Render { get; } = new();
+
     /// <summary>The 32 named layers.</summary>
     public LayerSet Layers { get; } = new();
 
