@@ -30,6 +30,9 @@ public sealed class SceneServices
     /// <summary>The random source.</summary>
     public GameRandom Random { get; init; } = new(0);
 
+    /// <summary>The ad service; by default a simulated mediation service with this log and platform and a headless presenter.</summary>
+    public Ads.AdService Ads { get => field ??= new Ads.SimulatedAdService(Log, Platform); init; }
+
     /// <summary>Creates headless services with an in-memory log.</summary>
     public SceneServices()
     {
