@@ -17,7 +17,7 @@ public sealed partial class SimulatedAdService : AdService
     private struct Slot
     {
         public AdState State;
-        public float ReadyAt;
+        public double ReadyAt;
         public string Network;
     }
 
@@ -30,8 +30,8 @@ public sealed partial class SimulatedAdService : AdService
     private int _nextNetwork;
     private float _loadDelay = 2f;
     private GameClock? _clock;
-    private float _timeBase;
-    private float _clockStart;
+    private double _timeBase;
+    private double _clockStart;
 
     /// <summary>
     /// Creates a service that logs to <paramref name="log"/>, asks <paramref name="platform"/> which player it
@@ -76,7 +76,7 @@ public sealed partial class SimulatedAdService : AdService
     public AdPresentation? Showing { get; private set; }
 
     /// <summary>The service's time in seconds: game time of the clocks it has used, carried across clock changes.</summary>
-    public float Time => _clock == null ? _timeBase : _timeBase + (_clock.Time - _clockStart);
+    public double Time => _clock == null ? _timeBase : _timeBase + (_clock.Time - _clockStart);
 
     /// <inheritdoc/>
     public override void UseClock(GameClock clock)
