@@ -37,13 +37,34 @@ public sealed class Camera : Component
     /// <summary>Width over height.</summary>
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
-    /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
+    /// <summary>The first enabled camera, in scene order, on an active object tagged "MainCamera", or null.</summary>
     public static Camera? Main(Scene.Scene scene)
     {
-        var obj = scene.FindWithTag(MainCameraTag);
-        if (obj == null) return null;
-        var cam = obj.GetComponent<Camera>();
-        return cam is { Enabled: true } ? cam : null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FirstMain(roots[i]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static Camera? FirstMain(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Tag == MainCameraTag)
+        {
+            var comps = obj.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Camera { Enabled: true, Exists: true } cam) return cam;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FirstMain(children[i].Object);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>

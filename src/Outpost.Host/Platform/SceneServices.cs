@@ -15,6 +15,9 @@ public sealed class SceneServices
     /// <summary>Input; scripted (nothing pressed) by default.</summary>
     public IInput Input { get; init; } = new ScriptedInput();
 
+    /// <summary>Where audio sources send their sound; silent by default, the window gives a sound device.</summary>
+    public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
+
     /// <summary>Debug lines and wire shapes of the frame.</summary>
     public DebugDraw Debug { get; init; } = new();
 

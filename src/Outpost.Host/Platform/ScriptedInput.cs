@@ -4,10 +4,27 @@ namespace Outpost.Host.Platform;
 
 /// <summary>
 /// Input set by code: tests and the window write axes, buttons and touches; the game reads them.
-/// Button edges (down / up) are found by comparing with the previous frame.
+/// Button edges (down / up) are found by comparing with the previous frame. Touches come either verbatim
+/// (<see cref="SetTouches"/>) or from fingers put down, moved and lifted (<see cref="SetFinger"/>,
+/// <see cref="ReleaseFinger"/>), whose phases and motion the input works out frame by frame.
 /// </summary>
 public sealed class ScriptedInput : IInput
 {
+    private struct Finger
+    {
+        public int Id;
+        public Vector2 Position;   // where the finger is now
+        public Vector2 Reported;   // where this frame's touch says it is
+        public Vector2 Delta;
+        public TouchPhase Phase;
+        public bool Shown;         // has had its began frame
+        public bool Releasing;
+        public bool Canceled;
+        public bool Done;          // its end is this frame's touch; it goes at the next frame
+    }
+
+    private readonly List<Touch> _setTouches = new();
+    private readonly List<Finger> _fingers = new();
     private readonly Dictionary<string, float> _axes = new();
     private readonly HashSet<string> _held = new();
     private readonly HashSet<string> _heldLastFrame = new();
@@ -30,11 +47,49 @@ public sealed class ScriptedInput : IInput
         else _held.Remove(name);
     }
 
-    /// <summary>Replaces this frame's touches.</summary>
+    /// <summary>
+    /// Replaces the verbatim touches; they are reported as given, every frame, until replaced (an empty span
+    /// clears them). Touches of fingers follow them in <see cref="Touches"/>.
+    /// </summary>
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
-        _touches.Clear();
-        foreach (var t in touches) _touches.Add(t);
+        _setTouches.Clear();
+        foreach (var t in touches) _setTouches.Add(t);
+        RebuildTouches();
+    }
+
+    /// <summary>
+    /// Puts finger <paramref name="fingerId"/> on the screen at <paramref name="position"/> (pixels, bottom-left
+    /// origin), or moves it there when it is down already. From the next frame it is reported as
+    /// <see cref="TouchPhase.Began"/>, then <see cref="TouchPhase.Moved"/> or <see cref="TouchPhase.Stationary"/>.
+    /// </summary>
+    public void SetFinger(int fingerId, Vector2 position)
+    {
+        var i = FindFinger(fingerId);
+        if (i < 0)
+        {
+            _fingers.Add(new Finger { Id = fingerId, Position = position });
+            return;
+        }
+        var f = _fingers[i];
+        f.Position = position;
+        f.Releasing = false;
+        f.Canceled = false;
+        _fingers[i] = f;
+    }
+
+    /// <summary>
+    /// Lifts finger <paramref name="fingerId"/>: the next frame reports it as <see cref="TouchPhase.Ended"/>
+    /// (or <see cref="TouchPhase.Canceled"/>), after its began frame if it has not had one yet. Unknown ids are ignored.
+    /// </summary>
+    public void ReleaseFinger(int fingerId, bool canceled = false)
+    {
+        var i = FindFinger(fingerId);
+        if (i < 0) return;
+        var f = _fingers[i];
+        f.Releasing = true;
+        f.Canceled = canceled;
+        _fingers[i] = f;
     }
 
     /// <inheritdoc/>
@@ -44,6 +99,52 @@ public sealed class ScriptedInput : IInput
         _heldLastFrame.UnionWith(_heldThisFrame);
         _heldThisFrame.Clear();
         _heldThisFrame.UnionWith(_held);
+        AdvanceFingers();
+        RebuildTouches();
+    }
+
+    private void AdvanceFingers()
+    {
+        for (var i = _fingers.Count - 1; i >= 0; i--)
+            if (_fingers[i].Done) _fingers.RemoveAt(i);
+        for (var i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            f.Delta = f.Shown ? f.Position - f.Reported : Vector2.Zero;
+            if (!f.Shown)
+            {
+                // A tap shorter than a frame still gets its began frame; its end follows in the next one.
+                f.Shown = true;
+                f.Phase = TouchPhase.Began;
+            }
+            else if (f.Releasing)
+            {
+                f.Done = true;
+                f.Phase = f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended;
+            }
+            else f.Phase = f.Delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            f.Reported = f.Position;
+            _fingers[i] = f;
+        }
+    }
+
+    private void RebuildTouches()
+    {
+        _touches.Clear();
+        _touches.AddRange(_setTouches);
+        for (var i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            if (f.Shown) _touches.Add(new Touch(f.Id, f.Reported, f.Delta, f.Phase));
+        }
+    }
+
+    // The finger of this id that is still down (a finger whose end is being reported has left).
+    private int FindFinger(int id)
+    {
+        for (var i = 0; i < _fingers.Count; i++)
+            if (_fingers[i].Id == id && !_fingers[i].Done) return i;
+        return -1;
     }
 
     /// <inheritdoc/>

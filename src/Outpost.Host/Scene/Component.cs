@@ -11,6 +11,7 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Started;
     internal bool Destroyed;
+    internal bool Destroying;
 
     /// <summary>The object that carries this component.</summary>
     public SceneObject Object { get; internal set; } = null!;
@@ -38,17 +39,18 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!Destroyed) Object.Scene.Lifecycle.Refresh(this);
+            // Set before the component joins an object, the flag simply takes effect when it is added.
+            if (!Destroyed && Object != null) Object.Scene.Lifecycle.Refresh(this);
         }
     }
 
     /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => !Destroyed && _enabled && Object.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => !Destroyed && _enabled && Object != null && Object.ActiveInHierarchy;
 
     /// <summary>Destroys this component: it is disabled, told it is destroyed and removed from its object.</summary>
     public void Destroy()
     {
-        if (Destroyed) return;
+        if (Destroyed || Object == null) return;
         Object.Scene.Lifecycle.DestroyComponent(this);
     }
 
@@ -57,6 +59,9 @@ public abstract class Component
     /// of game time. An unknown name is logged as a warning and nothing is scheduled.
     /// </summary>
     public void Invoke(string methodName, float delay) => Object.Scene.DelayedCalls.Schedule(this, methodName, delay);
+
+    /// <summary>True while a delayed call of this component is waiting.</summary>
+    public bool IsInvoking() => Object != null && Object.Scene.DelayedCalls.IsPending(this);
 
     /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelInvoke() => Object.Scene.DelayedCalls.Cancel(this);

@@ -20,19 +20,24 @@ public static class Euler
     {
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        // Entries of the column-vector rotation matrix R = Ry * Rx * Rz.
+        // Entries of the column-vector rotation matrix R = Ry * Rx * Rz:
+        // r12 = -sin(pitch), r02 / r22 = tan(yaw), r10 / r11 = tan(roll), each pair scaled by cos(pitch).
         float r12 = 2 * (y * z - w * x);
-        float sinPitch = Math.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
+        float r10 = 2 * (x * y + w * z);
+        float r11 = 1 - 2 * (x * x + z * z);
+        float cosPitch = MathF.Sqrt(r10 * r10 + r11 * r11);
+        // atan2 keeps full precision near ±90°, where asin of r12 would lose it.
+        float pitch = MathF.Atan2(-r12, cosPitch);
         float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        if (cosPitch > 1e-4f)
         {
             yaw = MathF.Atan2(2 * (x * z + w * y), 1 - 2 * (x * x + y * y));
-            roll = MathF.Atan2(2 * (x * y + w * z), 1 - 2 * (x * x + z * z));
+            roll = MathF.Atan2(r10, r11);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis; put it all in yaw.
+            pitch = r12 < 0 ? MathF.PI / 2 : -MathF.PI / 2;
             yaw = MathF.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
             roll = 0;
         }

@@ -4,12 +4,23 @@ namespace Outpost.Host.Scene;
 public sealed class GameClock
 {
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+    private int _maxStepsPerFrame = 8;
 
     /// <summary>Game time in seconds since the scene started, scaled by the time scale.</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary>
+    /// <see cref="Time"/> in double precision, which keeps millisecond resolution over long sessions;
+    /// the scene counts time in it.
+    /// </summary>
+    public double TimeAsDouble { get; internal set; }
 
     /// <summary>Real (unscaled) time in seconds since the scene started.</summary>
-    public float UnscaledTime { get; internal set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    /// <summary><see cref="UnscaledTime"/> in double precision.</summary>
+    public double UnscaledTimeAsDouble { get; internal set; }
 
     /// <summary>Scaled duration of the current frame in seconds.</summary>
     public float DeltaTime { get; internal set; }
@@ -17,8 +28,16 @@ public sealed class GameClock
     /// <summary>Unscaled duration of the current frame in seconds.</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
-    /// <summary>Duration of one fixed physics step in seconds (0.02 unless changed).</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Duration of one fixed physics step in seconds (0.02 unless changed); a finite number above 0.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "the physics step is a finite number of seconds above 0");
+            _fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>Game time at the start of the current (or last) physics step.</summary>
     public float FixedTime { get; internal set; }
@@ -40,8 +59,19 @@ public sealed class GameClock
     /// <summary>Physics steps so far.</summary>
     public long StepCount { get; internal set; }
 
-    /// <summary>The most physics steps a single frame may run, so a stall cannot spiral.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// The most physics steps a single frame may run, so a stall cannot spiral (at least 1). Time owed beyond
+    /// it is dropped from the simulation; game time itself still advances by the whole frame.
+    /// </summary>
+    public int MaxStepsPerFrame
+    {
+        get => _maxStepsPerFrame;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "a frame runs at least one physics step");
+            _maxStepsPerFrame = value;
+        }
+    }
 
     /// <summary>True while the physics steps of a frame run.</summary>
     public bool InPhysicsStep { get; internal set; }

@@ -31,6 +31,12 @@ internal sealed class Lifecycle
         if (_deferDepth == 0) Refresh(c);
     }
 
+    public void RefreshAll()
+    {
+        if (_deferDepth > 0) return;
+        for (var i = 0; i < _all.Count; i++) Refresh(_all[i]);
+    }
+
     public void RefreshSubtree(SceneObject obj)
     {
         if (_deferDepth > 0) return;
@@ -66,7 +72,10 @@ internal sealed class Lifecycle
 
     public void DestroyComponent(Component c)
     {
-        if (c.Destroyed) return;
+        // A component that destroys itself (or its object) from its own disabled or destroyed call must not
+        // be torn down twice.
+        if (c.Destroyed || c.Destroying) return;
+        c.Destroying = true;
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
@@ -81,10 +90,14 @@ internal sealed class Lifecycle
 
     public void DestroyObject(SceneObject obj)
     {
+        if (obj.Destroyed || obj.Destroying) return;
+        obj.Destroying = true;
         var children = obj.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].Object);
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) DestroyObject(children[i].Object);
         var comps = obj.Components;
-        for (var i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if (i < comps.Count) DestroyComponent(comps[i]);
         obj.Destroyed = true;
         if (obj.Transform.Parent == null) _scene.RemoveRoot(obj);
         else obj.Transform.DetachForDestroy();

@@ -11,7 +11,8 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<ISceneSystem> _systems = new();
     private readonly List<string> _tags = new() { SceneObject.Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController" };
-    private float _accumulator;
+    private double _accumulator;
+    private bool _isEditing;
 
     /// <summary>Creates an empty scene with the given services (headless defaults for those left out).</summary>
     public Scene(SceneServices? services = null)
@@ -40,7 +41,17 @@ public sealed class Scene
     public string Name { get; set; } = "Untitled";
 
     /// <summary>In editing mode only components that run while editing get their calls.</summary>
-    public bool IsEditing { get; set; }
+    public bool IsEditing
+    {
+        get => _isEditing;
+        set
+        {
+            if (_isEditing == value) return;
+            _isEditing = value;
+            // Components held back while editing catch up on their created and enabled calls now.
+            if (!value) Lifecycle.RefreshAll();
+        }
+    }
 
     /// <summary>The objects without a parent, in scene order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
@@ -57,9 +68,11 @@ public sealed class Scene
     /// <summary>Creates an active object, at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        if (parent != null && (parent.Destroyed || parent.Scene != this))
+            throw new InvalidOperationException($"the parent \"{parent.Name}\" is not a live object of this scene");
         var obj = new SceneObject(this, name);
-        _roots.Add(obj);
-        if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        if (parent == null) _roots.Add(obj);
+        else obj.Transform.AttachNew(parent.Transform);
         return obj;
     }
 
@@ -86,9 +99,12 @@ public sealed class Scene
     /// <summary>The first active object with <paramref name="tag"/> in scene order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        FindObjectsWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var found = FirstTagged(_roots[i], tag);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>
@@ -98,13 +114,24 @@ public sealed class Scene
     public SceneObject? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        var parts = path.Split('/');
         SceneObject? current = null;
-        foreach (var part in parts)
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            IEnumerable<SceneObject> candidates = current == null ? _roots : current.Transform.Children.Select(c => c.Object);
-            current = candidates.FirstOrDefault(o => o.Name == part);
-            if (current == null) return null;
+            var part = path.AsSpan(range);
+            SceneObject? next = null;
+            if (current == null)
+            {
+                for (var i = 0; i < _roots.Count && next == null; i++)
+                    if (part.SequenceEqual(_roots[i].Name)) next = _roots[i];
+            }
+            else
+            {
+                var children = current.Transform.Children;
+                for (var i = 0; i < children.Count && next == null; i++)
+                    if (part.SequenceEqual(children[i].Object.Name)) next = children[i].Object;
+            }
+            if (next == null) return null;
+            current = next;
         }
         return current;
     }
@@ -169,29 +196,33 @@ public sealed class Scene
         var scaled = deltaTime * clock.TimeScale;
         clock.UnscaledDeltaTime = deltaTime;
         clock.DeltaTime = scaled;
-        clock.UnscaledTime += deltaTime;
+        clock.UnscaledTimeAsDouble += deltaTime;
 
+        var frameStart = clock.TimeAsDouble;
+        // Steps simulate the time from where the last one ended: the frame's start less what was still owed.
+        var simulatedUntil = frameStart - _accumulator;
         _accumulator += scaled;
         var steps = 0;
         var fixedDt = clock.FixedDeltaTime;
-        var frameStart = clock.Time;
+        // Frame lengths rarely add up to whole steps in binary; a step owed but for rounding is still owed.
+        var due = fixedDt - fixedDt * 1e-6;
         clock.InPhysicsStep = true;
-        while (_accumulator >= fixedDt && fixedDt > 0)
+        while (_accumulator >= due)
         {
             if (steps == clock.MaxStepsPerFrame)
             {
                 _accumulator %= fixedDt;
                 break;
             }
-            _accumulator -= fixedDt;
-            clock.FixedTime = frameStart + steps * fixedDt;
+            _accumulator = Math.Max(0, _accumulator - fixedDt);
+            clock.FixedTime = (float)(simulatedUntil + steps * fixedDt);
             Lifecycle.ForEachRunning(static c => c.OnPhysicsStep(), "physics step");
             for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(fixedDt);
             clock.StepCount++;
             steps++;
         }
         clock.InPhysicsStep = false;
-        clock.Time = frameStart + scaled;
+        clock.TimeAsDouble = frameStart + scaled;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.ForEachRunning(static c => c.OnFrame(), "frame");
@@ -212,6 +243,19 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    private static SceneObject? FirstTagged(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Tag == tag) return obj;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FirstTagged(children[i].Object, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
 
     private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> results)
     {

@@ -10,6 +10,7 @@ public sealed class SceneObject
     private int _layer;
     private bool _activeSelf = true;
     internal bool Destroyed;
+    internal bool Destroying;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -80,7 +81,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (Destroyed) throw new InvalidOperationException($"object \"{Name}\" no longer exists");
+        if (Destroyed || Destroying) throw new InvalidOperationException($"object \"{Name}\" no longer exists");
         if (component.Object != null) throw new InvalidOperationException("the component already belongs to an object");
         component.Object = this;
         _components.Add(component);
@@ -112,10 +113,12 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.Object._activeSelf) continue;
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].Object;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -126,10 +129,12 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.Object._activeSelf) continue;
-            child.Object.GetComponentsInChildren(results, includeInactive);
+            var child = children[i].Object;
+            if (!includeInactive && !child._activeSelf) continue;
+            child.GetComponentsInChildren(results, includeInactive);
         }
     }
 

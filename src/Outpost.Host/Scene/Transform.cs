@@ -134,6 +134,9 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
+        if (Object.Destroyed) throw new InvalidOperationException($"object \"{Object.Name}\" no longer exists");
+        if (parent != null && parent.Object.Destroyed) throw new InvalidOperationException($"object \"{parent.Object.Name}\" no longer exists");
+        if (parent != null && parent.Object.Scene != Object.Scene) throw new InvalidOperationException($"\"{Object.Name}\" cannot become a child of an object of another scene");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"\"{Object.Name}\" cannot become a child of its own descendant");
         var pos = Position;
@@ -155,6 +158,13 @@ public sealed class Transform
         if (wasActive != Object.ActiveInHierarchy) Object.Scene.Lifecycle.RefreshSubtree(Object);
     }
 
+    /// <summary>Places a new object under <paramref name="parent"/> before anything has seen it at the root.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
@@ -163,7 +173,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var child in _children) child.Touch();
+        for (var i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 
     private static Vector3 SafeScale(Vector3 s) => new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
