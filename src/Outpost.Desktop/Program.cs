@@ -2,9 +2,29 @@ namespace Outpost.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// The whole program: 0 on success, 1 when the game cannot run (content, scene or window), 2 for a bad
+    /// command line.
+    /// </summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        Console.Error.WriteLine("not yet wired");
-        return args.Length >= 0 ? 1 : 0;
+        ShellOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"{e.Message}; {CommandLine.Usage}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return options.Headless ? HeadlessRunner.Run(options, output, error) : WindowRunner.Run(options);
     }
 }

@@ -16,12 +16,17 @@ public sealed class ContentReader
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Creates a reader for <paramref name="file"/> (as shown in errors) under <paramref name="contentRoot"/>.</summary>
-    public ContentReader(Scene.Scene scene, string file, string contentRoot)
+    /// <summary>
+    /// Creates a reader for <paramref name="file"/> (as shown in errors) under <paramref name="contentRoot"/>;
+    /// component types come from <paramref name="registry"/> (the shared registry when null).
+    /// </summary>
+    public ContentReader(Scene.Scene scene, string file, string contentRoot, ComponentRegistry? registry = null)
     {
         Scene = scene;
         File = file;
         ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry ?? ComponentRegistry.Shared;
+        Assets = new SceneAssets();
     }
 
     /// <summary>The scene being built.</summary>
@@ -32,6 +37,49 @@ public sealed class ContentReader
 
     /// <summary>The folder that content paths in the file are relative to.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>The component types this file may name.</summary>
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>The materials, meshes, audio clips and physics materials declared in the file, by name.</summary>
+    public SceneAssets Assets { get; }
+
+    /// <summary>
+    /// Reads a value of <paramref name="type"/> from <paramref name="element"/> by the scene file's rules:
+    /// numbers, booleans, strings, enumerations (number or member name), vectors and colours as arrays,
+    /// object references by path, meshes, materials, audio clips, physics materials, arrays and lists, and
+    /// plain settings records of the game's own types. A value of the wrong kind is an error.
+    /// </summary>
+    public object? ReadValue(Type type, JsonElement element, string jsonPath) => ContentValues.Read(this, type, element, jsonPath);
+
+    /// <summary>
+    /// Sets the public fields and settable properties of <paramref name="target"/> from the members of the
+    /// JSON object <paramref name="element"/>, by exact name. Keys in <paramref name="skip"/> are left alone;
+    /// any other key that names no member is an error.
+    /// </summary>
+    public void ReadMembers(object target, JsonElement element, string jsonPath, params string[] skip) =>
+        ContentValues.ReadMembers(this, target, element, jsonPath, skip);
+
+    /// <summary>
+    /// Checks that <paramref name="element"/> is a JSON object whose keys are all among
+    /// <paramref name="allowedKeys"/>; a misspelt key is an error that lists the allowed ones.
+    /// </summary>
+    public void ExpectObject(JsonElement element, string jsonPath, params string[] allowedKeys)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw Error(jsonPath, ContentValues.Expected("an object", element));
+        foreach (var property in element.EnumerateObject())
+            if (Array.IndexOf(allowedKeys, property.Name) < 0)
+                throw Error(PathOf(jsonPath, property.Name), $"one of the keys {string.Join(", ", allowedKeys)}; \"{property.Name}\" is not one");
+    }
+
+    /// <summary>The JSON path of member <paramref name="name"/> under <paramref name="parent"/>.</summary>
+    public static string PathOf(string parent, string name) =>
+        name.Length > 0 && (char.IsLetter(name[0]) || name[0] == '_') && name.All(c => char.IsLetterOrDigit(c) || c == '_')
+            ? parent + "." + name
+            : parent + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
+
+    /// <summary>The JSON path of element <paramref name="index"/> of the array at <paramref name="parent"/>.</summary>
+    public static string PathAt(string parent, int index) => $"{parent}[{index}]";
 
     /// <summary>An error at <paramref name="jsonPath"/> of this file.</summary>
     public ContentError Error(string jsonPath, string expected) => new(File, jsonPath, expected);

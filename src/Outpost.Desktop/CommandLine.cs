@@ -1,0 +1,127 @@
+using System.Globalization;
+using Outpost.Host.Platform;
+
+namespace Outpost.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record ShellOptions
+{
+    /// <summary>The scene file to open; null for the default scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Run the frame loop without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Run this many frames with a fixed frame time and stop; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last rendered frame to this PNG file.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Which player the game runs as.</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+
+    /// <summary>Seed of the game's random source; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the preferences live; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The usage was asked for.</summary>
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that could not be understood; the message is one line.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Parses the desktop player's flags.</summary>
+internal static class CommandLine
+{
+    /// <summary>The flags, in one line.</summary>
+    public const string Usage =
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR]";
+
+    /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    /// <summary>Parses <paramref name="args"/>; a bad or repeated flag throws a <see cref="UsageException"/>.</summary>
+    public static ShellOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ShellOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (!seen.Add(arg)) throw new UsageException($"{arg} is given twice");
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    NoValue(arg, inline);
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    NoValue(arg, inline);
+                    options = options with { Headless = true };
+                    break;
+                case "--scene":
+                    options = options with { Scene = Value(args, ref i, arg, inline, "FILE") };
+                    break;
+                case "--screenshot":
+                    options = options with { Screenshot = Value(args, ref i, arg, inline, "FILE") };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDir = Value(args, ref i, arg, inline, "DIR") };
+                    break;
+                case "--frames":
+                    var frames = Integer(arg, Value(args, ref i, arg, inline, "N"));
+                    if (frames < 1) throw new UsageException($"--frames needs a whole number of at least 1, not {frames}");
+                    options = options with { Frames = frames };
+                    break;
+                case "--seed":
+                    options = options with { Seed = Integer(arg, Value(args, ref i, arg, inline, "N")) };
+                    break;
+                case "--platform":
+                    options = options with { Platform = Platform(Value(args, ref i, arg, inline, "desktop|android|iphone")) };
+                    break;
+                default:
+                    throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
+            }
+        }
+        if (options.Headless && options.Frames == null) throw new UsageException("--headless needs --frames N");
+        if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window; leave out --headless");
+        return options;
+    }
+
+    private static void NoValue(string flag, string? inline)
+    {
+        if (inline != null) throw new UsageException($"{flag} takes no value");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string flag, string? inline, string what)
+    {
+        if (inline != null)
+            return inline.Length > 0 ? inline : throw new UsageException($"{flag} needs {what}");
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{flag} needs {what}");
+        return args[++i];
+    }
+
+    private static int Integer(string flag, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new UsageException($"{flag} needs a whole number, not \"{text}\"");
+
+    private static RuntimePlatform Platform(string text) => text switch
+    {
+        "desktop" => RuntimePlatform.Desktop,
+        "android" => RuntimePlatform.Android,
+        "iphone" => RuntimePlatform.IPhonePlayer,
+        _ => throw new UsageException($"--platform needs desktop, android or iphone, not \"{text}\""),
+    };
+}

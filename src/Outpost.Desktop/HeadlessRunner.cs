@@ -1,0 +1,37 @@
+using Outpost.Host.Content;
+using Outpost.Host.Platform;
+
+namespace Outpost.Desktop;
+
+/// <summary>Runs the real frame loop without a window, for a fixed number of frames, with the log on the console.</summary>
+internal static class HeadlessRunner
+{
+    /// <summary>
+    /// Loads the scene and runs <see cref="ShellOptions.Frames"/> frames of <see cref="CommandLine.FixedFrameTime"/>.
+    /// Returns 0 after the last frame, 1 when the content or the scene cannot be loaded.
+    /// </summary>
+    public static int Run(ShellOptions options, TextWriter output, TextWriter error, ILogSink? sink = null)
+    {
+        var contentRoot = ContentLocator.Find();
+        if (contentRoot == null)
+        {
+            error.WriteLine("cannot find the content folder next to the program or in the repository");
+            return 1;
+        }
+        var services = SceneStartup.CreateServices(options, new Log(sink ?? new ConsoleLogSink()));
+        Host.Scene.Scene scene;
+        try
+        {
+            scene = SceneStartup.LoadScene(options, contentRoot, services);
+        }
+        catch (ContentError e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        var frames = options.Frames ?? 1;
+        for (var i = 0; i < frames; i++) scene.Frame(CommandLine.FixedFrameTime);
+        output.WriteLine($"ran {frames} frames of \"{scene.Name}\" ({scene.Clock.Time:0.00} s of game time, {scene.Clock.StepCount} physics steps)");
+        return 0;
+    }
+}

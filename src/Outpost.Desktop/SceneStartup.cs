@@ -1,0 +1,35 @@
+using Outpost.Game;
+using Outpost.Host.Content;
+using Outpost.Host.Platform;
+
+namespace Outpost.Desktop;
+
+/// <summary>What both the window and the headless run do before the first frame: services, registry, scene.</summary>
+internal static class SceneStartup
+{
+    /// <summary>The platform services for <paramref name="options"/>, writing to <paramref name="log"/>.</summary>
+    public static SceneServices CreateServices(ShellOptions options, Log log) => new()
+    {
+        Log = log,
+        Platform = new PlatformInfo { Platform = options.Platform },
+        Random = new GameRandom(options.Seed),
+        Prefs = PrefsFor(options),
+    };
+
+    /// <summary>
+    /// Loads the scene that <paramref name="options"/> names (the default scene otherwise) with the game's
+    /// components registered. A faulty file throws a <see cref="ContentError"/>.
+    /// </summary>
+    public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services)
+    {
+        GameRegistry.Register();
+        var path = ContentLocator.ScenePath(options.Scene, contentRoot);
+        return new SceneLoader().LoadFile(path, contentRoot, services);
+    }
+
+    private static Prefs PrefsFor(ShellOptions options)
+    {
+        _ = options.DataDir;
+        return new Prefs();
+    }
+}

@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Content;
+
+/// <summary>Reads one value of a special kind (a mesh, an audio clip, ...) from a content file.</summary>
+public delegate object? ContentValueReader(ContentReader reader, JsonElement element, string jsonPath);
+
+/// <summary>
+/// The scene file's value rules, by the declared type of the field being set. Types never come from the file:
+/// a settings record is only built when the field declares it and its assembly contributed components.
+/// </summary>
+internal static class ContentValues
+{
+    private static readonly ConcurrentDictionary<Type, ContentValueReader> Kinds = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> Members = new();
+
+    static ContentValues() => AssetValues.RegisterBuiltInKinds();
+
+    public static void RegisterKind(Type type, ContentValueReader read) => Kinds[type] = read;
+
+    public static object? Read(ContentReader r, Type type, JsonElement e, string path)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            type = underlying;
+        }
+        if (Kinds.TryGetValue(type, out var kind)) return kind(r, e, path);
+        if (type == typeof(bool))
+            return e.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw r.Error(path, Expected("true or false", e)),
+            };
+        if (type == typeof(float)) return ReadFloat(r, e, path);
+        if (type == typeof(double)) return ReadDouble(r, e, path);
+        if (type == typeof(int)) return (int)ReadInteger(r, e, path, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return ReadInteger(r, e, path, long.MinValue, long.MaxValue);
+        if (type == typeof(string))
+            return e.ValueKind switch
+            {
+                JsonValueKind.String => e.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw r.Error(path, Expected("a string", e)),
+            };
+        if (type.IsEnum) return ReadEnum(r, type, e, path);
+        if (type == typeof(Vector2))
+        {
+            var v = ReadNumbers(r, e, path, 2, 2);
+            return new Vector2(v[0], v[1]);
+        }
+        if (type == typeof(Vector3)) return ReadVector3(r, e, path);
+        if (type == typeof(Vector4)) return ReadColor(r, e, path);
+        if (type == typeof(Quaternion)) return ReadRotation(r, e, path);
+        if (typeof(Component).IsAssignableFrom(type)) return ReadComponentReference(r, type, e, path);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(r, type.GetElementType()!, e, path);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(r, type, e, path);
+        if (IsSettingsRecord(r, type)) return ReadRecord(r, type, e, path);
+        throw r.Error(path, $"a field of a kind scene files can set ({type.Name} is not one)");
+    }
+
+    public static void ReadMembers(ContentReader r, object target, JsonElement e, string path, string[] skip)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, Expected("an object", e));
+        var type = target.GetType();
+        var members = MembersOf(type);
+        foreach (var property in e.EnumerateObject())
+        {
+            if (Array.IndexOf(skip, property.Name) >= 0) continue;
+            var at = ContentReader.PathOf(path, property.Name);
+            if (!members.TryGetValue(property.Name, out var member))
+            {
+                var names = members.Keys.Order(StringComparer.Ordinal);
+                throw r.Error(at, $"a field of {type.Name}; it has no \"{property.Name}\" (its fields: {string.Join(", ", names)})");
+            }
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            var value = Read(r, memberType, property.Value, at);
+            if (value == null && memberType.IsValueType && Nullable.GetUnderlyingType(memberType) == null)
+                throw r.Error(at, Expected("a value", property.Value));
+            try
+            {
+                if (member is FieldInfo field) field.SetValue(target, value);
+                else ((PropertyInfo)member).SetValue(target, value);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is ArgumentException or InvalidOperationException)
+            {
+                throw r.Error(at, $"a value {type.Name}.{property.Name} accepts ({ex.InnerException.Message})");
+            }
+        }
+    }
+
+    public static float ReadFloat(ContentReader r, JsonElement e, string path)
+    {
+        var d = ReadDouble(r, e, path);
+        var f = (float)d;
+        if (!float.IsFinite(f)) throw r.Error(path, $"a finite number within the range of a float, not {d}");
+        return f;
+    }
+
+    public static Vector3 ReadVector3(ContentReader r, JsonElement e, string path)
+    {
+        var v = ReadNumbers(r, e, path, 3, 3);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>A colour or 4-vector: three numbers (the fourth is then 1) or four.</summary>
+    public static Vector4 ReadColor(ContentReader r, JsonElement e, string path)
+    {
+        var v = ReadNumbers(r, e, path, 3, 4);
+        return new Vector4(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    /// <summary>Three numbers are Euler angles in degrees; four are a quaternion (x, y, z, w).</summary>
+    public static Quaternion ReadRotation(ContentReader r, JsonElement e, string path)
+    {
+        var v = ReadNumbers(r, e, path, 3, 4);
+        if (v.Length == 3) return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2]));
+        var q = new Quaternion(v[0], v[1], v[2], v[3]);
+        if (q.LengthSquared() < 1e-12f) throw r.Error(path, "a quaternion of non-zero length");
+        return Quaternion.Normalize(q);
+    }
+
+    public static float[] ReadNumbers(ContentReader r, JsonElement e, string path, int min, int max)
+    {
+        var what = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected(what, e));
+        var n = e.GetArrayLength();
+        if (n < min || n > max) throw r.Error(path, $"{what}, not {n}");
+        var result = new float[n];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            result[i] = ReadFloat(r, item, ContentReader.PathAt(path, i));
+            i++;
+        }
+        return result;
+    }
+
+    public static long ReadInteger(ContentReader r, JsonElement e, string path, long min, long max)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw r.Error(path, Expected("a whole number", e));
+        if (e.TryGetInt64(out var l) && l >= min && l <= max) return l;
+        var d = e.GetDouble();
+        if (d == Math.Floor(d) && d >= min && d <= max) return (long)d;
+        throw r.Error(path, $"a whole number from {min} to {max}, not {e.GetRawText()}");
+    }
+
+    public static string Expected(string what, JsonElement found) => $"{what}, not {Describe(found)}";
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the string \"{e.GetString()}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static double ReadDouble(ContentReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw r.Error(path, Expected("a number", e));
+        var d = e.GetDouble();
+        if (!double.IsFinite(d)) throw r.Error(path, $"a finite number, not {e.GetRawText()}");
+        return d;
+    }
+
+    private static object ReadEnum(ContentReader r, Type type, JsonElement e, string path)
+    {
+        var flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            var value = Enum.ToObject(type, ReadInteger(r, e, path, int.MinValue, int.MaxValue));
+            if (flags || Enum.IsDefined(type, value)) return value;
+        }
+        else if (e.ValueKind == JsonValueKind.String)
+        {
+            var name = e.GetString()!;
+            foreach (var member in Enum.GetNames(type))
+                if (member == name) return Enum.Parse(type, name);
+        }
+        var choices = Enum.GetValues(type).Cast<object>().Select(v => $"{Enum.GetName(type, v)} = {Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)}");
+        throw r.Error(path, Expected($"a {type.Name} by number or name ({string.Join(", ", choices)})", e));
+    }
+
+    private static object? ReadComponentReference(ContentReader r, Type type, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) throw r.Error(path, Expected($"a path to an object with a {type.Name} (a string) or null", e));
+        var obj = r.ResolveObject(e.GetString()!, path);
+        foreach (var c in obj.Components)
+            if (type.IsInstanceOfType(c)) return c;
+        throw r.Error(path, $"an object with a {type.Name}; \"{e.GetString()}\" has none");
+    }
+
+    private static Array? ReadArray(ContentReader r, Type elementType, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected("an array", e));
+        var array = Array.CreateInstance(elementType, e.GetArrayLength());
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            array.SetValue(ReadElement(r, elementType, item, ContentReader.PathAt(path, i)), i);
+            i++;
+        }
+        return array;
+    }
+
+    private static object? ReadList(ContentReader r, Type listType, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected("an array", e));
+        var elementType = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            list.Add(ReadElement(r, elementType, item, ContentReader.PathAt(path, i)));
+            i++;
+        }
+        return list;
+    }
+
+    private static object? ReadElement(ContentReader r, Type elementType, JsonElement item, string path)
+    {
+        var value = Read(r, elementType, item, path);
+        if (value == null && elementType.IsValueType && Nullable.GetUnderlyingType(elementType) == null)
+            throw r.Error(path, Expected("a value", item));
+        return value;
+    }
+
+    private static bool IsSettingsRecord(ContentReader r, Type type) =>
+        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && !type.ContainsGenericParameters
+        && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null)
+        && r.Registry.TrustsAssembly(type.Assembly);
+
+    private static object? ReadRecord(ContentReader r, Type type, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, Expected($"an object of {type.Name}'s fields", e));
+        var record = Activator.CreateInstance(type)!;
+        ReadMembers(r, record, e, path, []);
+        return record;
+    }
+
+    private static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    {
+        var result = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        // Walk from the most derived class up so that a member hidden with "new" resolves to the derived one.
+        for (var at = t; at != null && at != typeof(object); at = at.BaseType)
+        {
+            foreach (var f in at.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && !f.IsLiteral) result.TryAdd(f.Name, f);
+            foreach (var p in at.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) result.TryAdd(p.Name, p);
+        }
+        return result;
+    });
+}

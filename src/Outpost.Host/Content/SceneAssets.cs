@@ -1,0 +1,48 @@
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Content;
+
+/// <summary>
+/// The shared things a scene file declares once by name and its components refer to: render materials,
+/// meshes, physics materials and audio clips. Built-in meshes named by several renderers are made once and shared.
+/// </summary>
+public sealed class SceneAssets
+{
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Mesh> _builtInMeshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PhysicsMaterial> _physicsMaterials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _audioClips = new(StringComparer.Ordinal);
+
+    internal SceneAssets()
+    {
+    }
+
+    /// <summary>The declared render materials.</summary>
+    public IReadOnlyDictionary<string, Material> Materials => _materials;
+
+    /// <summary>The declared meshes.</summary>
+    public IReadOnlyDictionary<string, Mesh> Meshes => _meshes;
+
+    /// <summary>The declared physics materials.</summary>
+    public IReadOnlyDictionary<string, PhysicsMaterial> PhysicsMaterials => _physicsMaterials;
+
+    /// <summary>The declared audio clips.</summary>
+    public IReadOnlyDictionary<string, object> AudioClips => _audioClips;
+
+    /// <summary>The declared mesh called <paramref name="name"/>, else the built-in one of that name (made once), else null.</summary>
+    public Mesh? FindMesh(string name)
+    {
+        if (_meshes.TryGetValue(name, out var declared)) return declared;
+        if (_builtInMeshes.TryGetValue(name, out var built)) return built;
+        var made = MeshPrimitives.Create(name);
+        if (made != null) _builtInMeshes.Add(name, made);
+        return made;
+    }
+
+    internal void AddMaterial(string name, Material material) => _materials[name] = material;
+    internal void AddMesh(string name, Mesh mesh) => _meshes[name] = mesh;
+    internal void AddPhysicsMaterial(string name, PhysicsMaterial material) => _physicsMaterials[name] = material;
+    internal void AddAudioClip(string name, object clip) => _audioClips[name] = clip;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json;
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Content;
+
+public sealed partial class SceneLoader
+{
+    private static void ReadAssets(ContentReader r, JsonElement root)
+    {
+        if (root.TryGetProperty("materials", out var materials))
+            foreach (var (name, e, at) in Declarations(r, materials, "$.materials"))
+                r.Assets.AddMaterial(name, ReadMaterial(r, e, at, name));
+        if (root.TryGetProperty("physicsMaterials", out var physicsMaterials))
+            foreach (var (name, e, at) in Declarations(r, physicsMaterials, "$.physicsMaterials"))
+                r.Assets.AddPhysicsMaterial(name, PhysicsMaterialReader.Read(r, e, at, name));
+        if (root.TryGetProperty("meshes", out var meshes))
+            foreach (var (name, e, at) in Declarations(r, meshes, "$.meshes"))
+            {
+                if (MeshPrimitives.Create(name) != null) throw r.Error(at, $"a mesh name other than the built-in ones ({string.Join(", ", MeshPrimitives.Names)})");
+                r.Assets.AddMesh(name, MeshReader.Read(r, e, at, name));
+            }
+        if (root.TryGetProperty("audioClips", out var clips))
+            foreach (var (name, e, at) in Declarations(r, clips, "$.audioClips"))
+                r.Assets.AddAudioClip(name, AudioClipReader.Read(r, e, at, name));
+    }
+
+    private static List<(string Name, JsonElement Element, string Path)> Declarations(ContentReader r, JsonElement section, string path)
+    {
+        if (section.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("an object of names", section));
+        var list = new List<(string, JsonElement, string)>();
+        foreach (var property in section.EnumerateObject())
+        {
+            var at = ContentReader.PathOf(path, property.Name);
+            if (property.Name.Length == 0) throw r.Error(at, "a non-empty name");
+            list.Add((property.Name, property.Value, at));
+        }
+        return list;
+    }
+
+    private static Material ReadMaterial(ContentReader r, JsonElement e, string path, string name)
+    {
+        r.ExpectObject(e, path, "color", "emission");
+        var color = e.TryGetProperty("color", out var c) ? ContentValues.ReadColor(r, c, path + ".color") : Vector4.One;
+        var material = new Material(name, color);
+        if (e.TryGetProperty("emission", out var emission)) material.Emission = ContentValues.ReadColor(r, emission, path + ".emission");
+        return material;
+    }
+}

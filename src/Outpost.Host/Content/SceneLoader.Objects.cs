@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text.Json;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Content;
+
+public sealed partial class SceneLoader
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+
+    /// <summary>A component made in the first pass, whose fields are set once every object and component exists.</summary>
+    private readonly record struct PendingComponent(Component Component, JsonElement Element, string Path);
+
+    private void ReadObjects(ContentReader r, JsonElement e, string path, SceneObject? parent, List<PendingComponent> pending)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, ContentValues.Expected("an array of objects", e));
+        var i = 0;
+        foreach (var item in e.EnumerateArray()) ReadObject(r, item, ContentReader.PathAt(path, i++), parent, pending);
+    }
+
+    private void ReadObject(ContentReader r, JsonElement e, string path, SceneObject? parent, List<PendingComponent> pending)
+    {
+        r.ExpectObject(e, path, ObjectKeys);
+        if (!e.TryGetProperty("name", out var nameElement)) throw r.Error(path + ".name", "the object's name");
+        var name = (string?)r.ReadValue(typeof(string), nameElement, path + ".name");
+        if (string.IsNullOrEmpty(name) || name.Contains('/', StringComparison.Ordinal))
+            throw r.Error(path + ".name", "a non-empty object name without '/' (paths use '/' between names)");
+
+        var obj = r.Scene.CreateObject(name, parent);
+        var transform = obj.Transform;
+        if (e.TryGetProperty("position", out var position)) transform.LocalPosition = ContentValues.ReadVector3(r, position, path + ".position");
+        if (e.TryGetProperty("rotation", out var rotation)) transform.LocalRotation = ContentValues.ReadRotation(r, rotation, path + ".rotation");
+        if (e.TryGetProperty("scale", out var scale)) transform.LocalScale = ReadScale(r, scale, path + ".scale");
+        if (e.TryGetProperty("tag", out var tag))
+        {
+            var t = (string?)r.ReadValue(typeof(string), tag, path + ".tag");
+            if (t == null || !r.Scene.Tags.Contains(t))
+                throw r.Error(path + ".tag", $"a declared tag ({string.Join(", ", r.Scene.Tags)}; declare more under $.settings.tags), not \"{t}\"");
+            obj.Tag = t;
+        }
+        if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(r, layer, path + ".layer");
+        if (e.TryGetProperty("active", out var active) && !(bool)r.ReadValue(typeof(bool), active, path + ".active")!) obj.SetActive(false);
+
+        if (e.TryGetProperty("components", out var components))
+        {
+            var componentsPath = path + ".components";
+            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, ContentValues.Expected("an array of components", components));
+            var i = 0;
+            foreach (var c in components.EnumerateArray())
+            {
+                var at = ContentReader.PathAt(componentsPath, i++);
+                pending.Add(new PendingComponent(obj.AddComponent(CreateComponent(r, c, at)), c, at));
+            }
+        }
+        if (e.TryGetProperty("children", out var children)) ReadObjects(r, children, path + ".children", obj, pending);
+    }
+
+    private static Vector3 ReadScale(ContentReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return new Vector3(ContentValues.ReadFloat(r, e, path));
+        if (e.ValueKind == JsonValueKind.Array) return ContentValues.ReadVector3(r, e, path);
+        throw r.Error(path, ContentValues.Expected("a scale: one number for all axes or [x, y, z]", e));
+    }
+
+    private Component CreateComponent(ContentReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("a component object with a \"type\"", e));
+        if (!e.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw r.Error(path + ".type", "the component's type name (a string)");
+        var typeName = typeElement.GetString()!;
+        if (!Registry.TryGetType(typeName, out var type))
+        {
+            var known = Registry.Names.Order(StringComparer.Ordinal);
+            throw r.Error(path + ".type", $"a registered component type ({string.Join(", ", known)}), not \"{typeName}\"");
+        }
+        return (Component)Activator.CreateInstance(type)!;
+    }
+
+    private static void ReadComponentFields(ContentReader r, PendingComponent p)
+    {
+        if (p.Component is IContentLoadable loadable) loadable.Load(p.Element, p.Path, r);
+        else r.ReadMembers(p.Component, p.Element, p.Path, "type");
+    }
+}

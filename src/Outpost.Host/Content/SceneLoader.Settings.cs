@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Outpost.Host.Content;
+
+public sealed partial class SceneLoader
+{
+    private static void ReadSettings(ContentReader r, JsonElement e, ScenePhysicsSettings physics)
+    {
+        const string path = "$.settings";
+        r.ExpectObject(e, path, "layers", "tags", "ambientColor", "physics");
+        if (e.TryGetProperty("layers", out var layers)) ReadLayerNames(r, layers, path + ".layers");
+        if (e.TryGetProperty("tags", out var tags))
+        {
+            var list = (string?[]?)r.ReadValue(typeof(string[]), tags, path + ".tags") ?? [];
+            for (var i = 0; i < list.Length; i++)
+            {
+                if (string.IsNullOrEmpty(list[i])) throw r.Error(ContentReader.PathAt(path + ".tags", i), "a non-empty tag name");
+                r.Scene.AddTag(list[i]!);
+            }
+        }
+        if (e.TryGetProperty("ambientColor", out var ambient))
+            r.Scene.Render.AmbientColor = ContentValues.ReadColor(r, ambient, path + ".ambientColor");
+        if (e.TryGetProperty("physics", out var p)) ReadPhysics(r, p, path + ".physics", physics);
+    }
+
+    private static void ReadLayerNames(ContentReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("an object of names", e));
+        foreach (var property in e.EnumerateObject())
+        {
+            var at = ContentReader.PathOf(path, property.Name);
+            if (!int.TryParse(property.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var layer) || layer > 31)
+                throw r.Error(at, $"a layer number from 0 to 31 as the key, not \"{property.Name}\"");
+            var name = (string?)r.ReadValue(typeof(string), property.Value, at) ?? "";
+            var taken = r.Scene.Layers.NameToLayer(name);
+            if (name.Length > 0 && taken >= 0 && taken != layer)
+                throw r.Error(at, $"a layer name not already used; layer {taken} is called \"{name}\"");
+            r.Scene.Layers.SetName(layer, name);
+        }
+    }
+
+    private static void ReadPhysics(ContentReader r, JsonElement e, string path, ScenePhysicsSettings physics)
+    {
+        r.ExpectObject(e, path, "gravity", "queriesHitTriggers", "ignoreLayerCollisions");
+        if (e.TryGetProperty("gravity", out var gravity))
+            physics.Gravity = (Vector3)r.ReadValue(typeof(Vector3), gravity, path + ".gravity")!;
+        if (e.TryGetProperty("queriesHitTriggers", out var hits))
+            physics.QueriesHitTriggers = (bool)r.ReadValue(typeof(bool), hits, path + ".queriesHitTriggers")!;
+        if (e.TryGetProperty("ignoreLayerCollisions", out var pairs))
+        {
+            var pairsPath = path + ".ignoreLayerCollisions";
+            if (pairs.ValueKind != JsonValueKind.Array) throw r.Error(pairsPath, ContentValues.Expected("an array of layer pairs", pairs));
+            var i = 0;
+            foreach (var pair in pairs.EnumerateArray())
+            {
+                var at = ContentReader.PathAt(pairsPath, i++);
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                    throw r.Error(at, ContentValues.Expected("a pair of layers [a, b], each a number or a layer name", pair));
+                physics.IgnoreLayerCollision(ReadLayer(r, pair[0], ContentReader.PathAt(at, 0)), ReadLayer(r, pair[1], ContentReader.PathAt(at, 1)));
+            }
+        }
+    }
+
+    /// <summary>A layer by number (0 to 31) or by a name the scene's layers have.</summary>
+    private static int ReadLayer(ContentReader r, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var layer = r.Scene.Layers.NameToLayer(e.GetString()!);
+            return layer >= 0 ? layer : throw r.Error(path, $"a layer number or the name of a layer; no layer is called \"{e.GetString()}\"");
+        }
+        if (e.ValueKind == JsonValueKind.Number) return (int)ContentValues.ReadInteger(r, e, path, 0, 31);
+        throw r.Error(path, ContentValues.Expected("a layer number (0 to 31) or a layer name", e));
+    }
+}

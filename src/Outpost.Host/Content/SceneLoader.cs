@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Content;
+
+/// <summary>
+/// Turns a scene file into a live scene: settings, declared materials, meshes, physics materials and audio
+/// clips, then the objects with their transforms, tags, layers, components and references. The scene is
+/// built apart and handed back only when the whole file has loaded; a fault throws a
+/// <see cref="ContentError"/> naming the file, the JSON path and what was expected, and nothing of the file
+/// reaches a running scene. Lifecycle calls begin once every object is wired.
+/// </summary>
+public sealed partial class SceneLoader
+{
+    private static readonly string[] TopLevelKeys = ["$schema", "name", "settings", "materials", "meshes", "physicsMaterials", "audioClips", "objects"];
+
+    /// <summary>Creates a loader that lets files name the components of <paramref name="registry"/> (the shared registry when null).</summary>
+    public SceneLoader(ComponentRegistry? registry = null) => Registry = registry ?? ComponentRegistry.Shared;
+
+    /// <summary>The component types that files may name.</summary>
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>
+    /// Loads the scene file at <paramref name="path"/>. Content paths inside it (sound files) are relative to
+    /// <paramref name="contentRoot"/> and may not leave it. Errors name the file relative to the content root
+    /// when it lies inside it.
+    /// </summary>
+    public Scene.Scene LoadFile(string path, string contentRoot, SceneServices? services = null)
+    {
+        var shown = ShownName(path, contentRoot);
+        if (!File.Exists(path)) throw new ContentError(shown, "$", "an existing scene file");
+        using var document = ContentReader.ParseFile(path, shown);
+        return Build(document.RootElement, shown, contentRoot, services, SceneName(path));
+    }
+
+    /// <summary>Loads a scene from the JSON text <paramref name="json"/>, named <paramref name="file"/> in errors.</summary>
+    public Scene.Scene LoadText(string json, string file, string contentRoot, SceneServices? services = null)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, ContentReader.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentError(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"well-formed JSON ({e.Message})");
+        }
+        using (document) return Build(document.RootElement, file, contentRoot, services, SceneName(file));
+    }
+
+    /// <summary>Loads <paramref name="path"/> with the shared registry.</summary>
+    public static Scene.Scene Load(string path, string contentRoot, SceneServices? services = null) =>
+        new SceneLoader().LoadFile(path, contentRoot, services);
+
+    private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName)
+    {
+        var scene = new Scene.Scene(services);
+        var reader = new ContentReader(scene, file, contentRoot, Registry);
+        reader.ExpectObject(root, "$", TopLevelKeys);
+        scene.Name = root.TryGetProperty("name", out var name)
+            ? (string?)reader.ReadValue(typeof(string), name, "$.name") ?? defaultName
+            : defaultName;
+
+        scene.BeginLoad();
+        var physics = new ScenePhysicsSettings();
+        if (root.TryGetProperty("settings", out var settings)) ReadSettings(reader, settings, physics);
+        ReadAssets(reader, root);
+
+        var pending = new List<PendingComponent>();
+        if (root.TryGetProperty("objects", out var objects)) ReadObjects(reader, objects, "$.objects", null, pending);
+        foreach (var p in pending) ReadComponentFields(reader, p);
+
+        scene.AddSystem(physics);
+        // Everything is wired: now the components get their created and enabled calls, in file order.
+        scene.EndLoad();
+        return scene;
+    }
+
+    private static string ShownName(string path, string contentRoot)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetFullPath(contentRoot);
+        var relative = Path.GetRelativePath(root, full);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)
+            ? path
+            : relative.Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    private static string SceneName(string path)
+    {
+        var name = Path.GetFileName(path);
+        foreach (var suffix in (string[])[".scene.json", ".json"])
+            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return name[..^suffix.Length];
+        return name;
+    }
+}

@@ -1,0 +1,50 @@
+using Outpost.Host.Platform;
+
+namespace Outpost.Desktop.Tests.Shell;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = CommandLine.Parse(["--scene", "scenes/a.scene.json", "--headless", "--frames", "100", "--platform", "iphone", "--seed", "-7", "--data-dir=/tmp/prefs"]);
+        Assert.Equal(
+            new ShellOptions { Scene = "scenes/a.scene.json", Headless = true, Frames = 100, Platform = RuntimePlatform.IPhonePlayer, Seed = -7, DataDir = "/tmp/prefs" },
+            o);
+        Assert.Equal(new ShellOptions(), CommandLine.Parse([]));
+        Assert.Equal(RuntimePlatform.Android, CommandLine.Parse(["--platform", "android"]).Platform);
+        Assert.Equal("shot.png", CommandLine.Parse(["--frames", "3", "--screenshot", "shot.png"]).Screenshot);
+    }
+
+    [Theory]
+    [InlineData("unknown flag --fast", "--fast")]
+    [InlineData("unexpected argument \"scene.json\"", "scene.json")]
+    [InlineData("--frames needs N", "--headless", "--frames")]
+    [InlineData("--frames needs a whole number, not \"ten\"", "--headless", "--frames", "ten")]
+    [InlineData("--frames needs a whole number of at least 1, not 0", "--headless", "--frames", "0")]
+    [InlineData("--scene needs FILE", "--scene", "--headless")]
+    [InlineData("--platform needs desktop, android or iphone, not \"windows\"", "--platform", "windows")]
+    [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
+    [InlineData("--headless needs --frames N", "--headless")]
+    [InlineData("--screenshot needs the window; leave out --headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed=2")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    public void Bad_command_lines_give_one_usage_line_and_exit_code_2(string message, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(2, Program.Run(args, output, error));
+
+        Assert.Equal($"{message}; {CommandLine.Usage}{Environment.NewLine}", error.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], output, new StringWriter()));
+        Assert.Equal(CommandLine.Usage + Environment.NewLine, output.ToString());
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Outpost.Desktop.Tests.Shell;
+
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void Headless_run_of_the_default_scene_exits_0_after_its_frames()
+    {
+        var (code, output, error) = RunProgram("--headless", "--frames", "100", "--seed", "1");
+
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("ran 100 frames of \"Outpost\" (1.67 s of game time, 83 physics steps)", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_faulty_scene_prints_the_content_error_without_a_stack_trace_and_fails()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"outpost-bad-{Guid.NewGuid():N}.scene.json");
+        File.WriteAllText(file, """{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+        try
+        {
+            var (code, output, error) = RunProgram("--headless", "--frames", "5", "--scene", file);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"{file}: $.objects[0].components[0].type: a registered component type (", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void In_process_run_uses_the_same_entry_point()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--scene", "scenes/outpost.scene.json"], output, error));
+        Assert.Contains("ran 3 frames", output.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>Runs the built program as its own process, as a player would start it.</summary>
+    private static (int Code, string Output, string Error) RunProgram(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Outpost.Desktop.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not finish within a minute");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}

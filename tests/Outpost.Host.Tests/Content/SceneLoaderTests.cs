@@ -1,0 +1,187 @@
+using System.Numerics;
+using Outpost.Host.Content;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Tests.Content;
+
+public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
+{
+    private const string GoodScene = """
+        {
+          // Comments and trailing commas are allowed.
+          "$schema": "../schema/scene.schema.json",
+          "settings": {
+            "layers": { "8": "Player", "9": "Props" },
+            "tags": ["Target"],
+            "ambientColor": [0.1, 0.2, 0.3],
+            "physics": { "gravity": [0, -3, 0], "queriesHitTriggers": false, "ignoreLayerCollisions": [["Player", 9], [2, 2]] },
+          },
+          "materials": { "Red": { "color": [1, 0, 0, 1] }, "Glow": { "color": [0, 0, 1], "emission": [0.5, 0.5, 0.5, 1] } },
+          "physicsMaterials": { "Ice": { "friction": 0.05, "bounciness": 0.2 } },
+          "meshes": {
+            "Tri": { "vertices": [[0, 0, 0], [0, 1, 0], [1, 0, 0]], "uv": [[0, 0], [0, 1], [1, 0]], "subMeshes": [[0, 1, 2]] }
+          },
+          "objects": [
+            {
+              "name": "Level",
+              "position": [10, 0, 0],
+              "rotation": [0, 90, 0],
+              "children": [
+                {
+                  "name": "Probe",
+                  "tag": "Target",
+                  "layer": "Props",
+                  "position": [0, 0, 2],
+                  "scale": 2,
+                  "components": [
+                    {
+                      "type": "Probe",
+                      "speed": 2.5, "count": -3, "big": 5000000000, "precise": 0.125, "flag": true, "label": "hello",
+                      "size": [1, 2], "offset": [1, 2, 3], "tint": [0.5, 0.25, 1], "turn": [0, 90, 0],
+                      "mode": 4, "maybeMode": "Walk",
+                      "target": "Level/Later", "pivot": "Sun", "sun": "Sun",
+                      "shape": "cube", "materials": ["Red", "Glow"], "surface": "Ice",
+                      "weights": [1, 2.5], "settings": { "SurfaceTag": "Metal", "counts": [1, 2] },
+                      "steps": [{ "height": 1 }, {}],
+                      "Title": "Probe one",
+                    },
+                    { "type": "MeshRenderer", "Mesh": "Tri", "SharedMaterials": ["Red"] },
+                  ],
+                },
+                { "name": "Later", "active": false, "layer": 8,
+                  "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterial": "Red", "Enabled": false }] },
+              ],
+            },
+            { "name": "Sun", "rotation": [50, 0, 0], "components": [{ "type": "Light", "Type": 1, "Intensity": 2 }] },
+            { "name": "Brain", "components": [{ "type": "LoadableProbe", "graph": { "states": [1, 2] }, "owner": "Level" }] },
+          ],
+        }
+        """;
+
+    private readonly ContentFixture _content;
+
+    public SceneLoaderTests(ContentFixture content) => _content = content;
+
+    [Fact]
+    public void Good_file_builds_hierarchy_transforms_tags_and_layers()
+    {
+        var scene = _content.Load(GoodScene);
+
+        Assert.Equal("test", scene.Name);
+        Assert.Equal(["Level", "Sun", "Brain"], scene.RootObjects.Select(o => o.Name));
+        var probe = scene.Find("Level/Probe")!;
+        Assert.Equal(scene.Find("Level"), probe.Transform.Parent!.Object);
+        // The parent's yaw of 90 turns the child's local +Z offset into world +X.
+        AssertClose(new Vector3(12, 0, 0), probe.Transform.Position);
+        Assert.Equal(new Vector3(2), probe.Transform.LocalScale);
+        Assert.Equal("Target", probe.Tag);
+        Assert.Equal(9, probe.Layer);
+        Assert.Equal("Props", scene.Layers.LayerToName(9));
+
+        var later = scene.Find("Level/Later")!;
+        Assert.False(later.ActiveSelf);
+        Assert.Equal(8, later.Layer);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 1), scene.Render.AmbientColor);
+    }
+
+    [Fact]
+    public void Good_file_sets_component_fields_of_every_kind_and_resolves_references()
+    {
+        var scene = _content.Load(GoodScene);
+        var p = scene.Find("Level/Probe")!.GetComponent<Probe>()!;
+
+        Assert.Equal((2.5f, -3, 5000000000L, 0.125, true, "hello"), (p.speed, p.count, p.big, p.precise, p.flag, p.label));
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(0.5f, 0.25f, 1, 1)), (p.size, p.offset, p.tint));
+        AssertClose(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, p.turn));
+        Assert.Equal((ProbeMode.Run, ProbeMode.Walk), (p.mode, p.maybeMode));
+
+        Assert.Same(scene.Find("Level/Later"), p.target);
+        Assert.Same(scene.Find("Sun")!.Transform, p.pivot);
+        Assert.Same(scene.Find("Sun")!.GetComponent<Light>(), p.sun);
+        Assert.Equal(LightType.Directional, p.sun!.Type);
+        Assert.Equal("Probe one", p.Title);
+
+        Assert.Equal([1f, 2.5f], p.weights);
+        Assert.Equal(("Metal", 0.3f), (p.settings.SurfaceTag, p.settings.height));
+        Assert.Equal([1, 2], p.settings.counts);
+        Assert.Equal([1f, 0.3f], p.steps.Select(s => s.height));
+        Assert.Equal((0.05f, 0.2f, "Ice"), (p.surface!.Friction, p.surface.Bounciness, p.surface.Name));
+    }
+
+    [Fact]
+    public void Materials_and_meshes_are_declared_once_and_shared()
+    {
+        var scene = _content.Load(GoodScene);
+        var p = scene.Find("Level/Probe")!.GetComponent<Probe>()!;
+        var triRenderer = scene.Find("Level/Probe")!.GetComponent<MeshRenderer>()!;
+        var cubeRenderer = scene.Find("Level/Later")!.GetComponent<MeshRenderer>()!;
+
+        Assert.Equal(["Red", "Glow"], p.materials.Select(m => m.Name));
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1), p.materials[1].Emission);
+        Assert.Same(p.materials[0], triRenderer.SharedMaterial);
+        Assert.Same(p.materials[0], cubeRenderer.SharedMaterial);
+        Assert.Same(p.shape, cubeRenderer.Mesh);
+        Assert.False(cubeRenderer.Enabled);
+
+        var tri = triRenderer.Mesh!;
+        Assert.Equal(("Tri", 3, 1, 1), (tri.Name, tri.Vertices.Length, tri.SubMeshCount, tri.TriangleCount));
+        Assert.Equal(new Vector2(0, 1), tri.Uv[1]);
+        // Normals left out are computed from the triangle's winding.
+        AssertClose(-Vector3.UnitZ, tri.Normals[0]);
+    }
+
+    [Fact]
+    public void Settings_keep_physics_and_loadable_components_get_their_whole_object()
+    {
+        var scene = _content.Load(GoodScene);
+        var physics = scene.GetSystem<ScenePhysicsSettings>()!;
+        Assert.Equal(new Vector3(0, -3, 0), physics.Gravity);
+        Assert.False(physics.QueriesHitTriggers);
+        Assert.False(physics.LayersCollide(9, 8));
+        Assert.False(physics.LayersCollide(2, 2));
+        Assert.True(physics.LayersCollide(8, 8));
+
+        var brain = scene.Find("Brain")!.GetComponent<LoadableProbe>()!;
+        Assert.Equal("$.objects[2].components[0]", brain.PathSeen);
+        Assert.Equal("""{ "states": [1, 2] }""", brain.Raw);
+        Assert.Same(scene.Find("Level"), brain.Resolved);
+    }
+
+    [Fact]
+    public void Lifecycle_calls_wait_until_the_whole_scene_is_wired()
+    {
+        var services = new SceneServices();
+        var scene = _content.Load(GoodScene, services);
+        var p = scene.Find("Level/Probe")!.GetComponent<Probe>()!;
+
+        // The reference points at an object later in the file, yet it is in place at the created call.
+        Assert.Equal("target=Later speed=2.5", p.SeenAtCreated);
+        Assert.True(services.MemoryLog!.Contains(LogLevel.Information, "created Probe"));
+        scene.Frame(1f / 60f);
+        Assert.True(p.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Default_scene_of_the_game_loads_with_a_main_camera_at_the_spawn()
+    {
+        var root = FindRepositoryContent();
+        var scene = new SceneLoader().LoadFile(Path.Combine(root, "scenes", "outpost.scene.json"), root);
+        var camera = Camera.Main(scene);
+        Assert.NotNull(camera);
+        Assert.Equal("PlayerSpawn", camera!.Transform.Parent!.Object.Name);
+        Assert.Contains(scene.AllObjects(), o => o.GetComponent<Light>() is { Type: LightType.Directional });
+        Assert.True(scene.AllObjects().Count(o => o.GetComponent<MeshRenderer>() != null) >= 4);
+        for (var i = 0; i < 10; i++) scene.Frame(1f / 60f);
+    }
+
+    internal static string FindRepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Outpost.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found");
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
