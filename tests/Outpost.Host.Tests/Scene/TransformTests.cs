@@ -1,0 +1,113 @@
+using System.Numerics;
+using Outpost.Host.Scene;
+using SceneGraph = Outpost.Host.Scene.Scene;
+
+namespace Outpost.Host.Tests.SceneCore;
+
+public class TransformTests
+{
+    private readonly SceneGraph _scene = new();
+
+    private Transform Parent()
+    {
+        var t = _scene.CreateObject("parent").Transform;
+        t.Position = new Vector3(1, 2, 3);
+        t.EulerAngles = new Vector3(0, 90, 0);
+        t.LocalScale = new Vector3(2, 2, 2);
+        return t;
+    }
+
+    [Fact]
+    public void Parenting_and_unparenting_keep_the_world_pose()
+    {
+        var parent = Parent();
+        var child = _scene.CreateObject("child").Transform;
+        child.Position = new Vector3(5, 0, 0);
+        child.EulerAngles = new Vector3(10, 20, 30);
+        var rotation = child.Rotation;
+
+        child.SetParent(parent);
+        Approx.Equal(new Vector3(5, 0, 0), child.Position);
+        Approx.SameRotation(rotation, child.Rotation);
+        Approx.Equal(new Vector3(0.5f, 0.5f, 0.5f), child.LocalScale);
+        Approx.Equal(Vector3.One, child.LossyScale);
+        // Offset (4, −2, −3) from the parent, turned back by its yaw of 90 and halved by its scale of 2.
+        Approx.Equal(new Vector3(1.5f, -1, 2), child.LocalPosition);
+
+        child.SetParent(null);
+        Approx.Equal(new Vector3(5, 0, 0), child.Position);
+        Approx.SameRotation(rotation, child.Rotation);
+        Assert.Contains(child.Object, _scene.RootObjects);
+    }
+
+    [Fact]
+    public void Parenting_without_keeping_the_world_pose_keeps_the_local_one()
+    {
+        var parent = Parent();
+        var child = _scene.CreateObject("child").Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+        child.SetParent(parent, keepWorld: false);
+        Approx.Equal(new Vector3(0, 0, 1), child.LocalPosition);
+        Approx.Equal(new Vector3(3, 2, 3), child.Position); // local forward is world right, times scale 2
+    }
+
+    [Fact]
+    public void Points_directions_and_vectors_convert_both_ways()
+    {
+        var parent = Parent();
+        var child = _scene.CreateObject("child", parent.Object).Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+        child.LocalEulerAngles = new Vector3(30, 0, 0);
+        child.LocalScale = new Vector3(1, 3, 1);
+
+        var local = new Vector3(0.3f, -2, 4);
+        Approx.Equal(local, child.InverseTransformPoint(child.TransformPoint(local)));
+        Approx.Equal(local, child.InverseTransformDirection(child.TransformDirection(local)));
+        Approx.Equal(Vector3.Transform(local * child.LossyScale, child.Rotation), child.TransformVector(local));
+        Approx.Equal(child.Position, child.TransformPoint(Vector3.Zero));
+        Approx.Equal(child.TransformPoint(local), Vector3.Transform(local, child.LocalToWorld));
+        // Directions ignore scale and position: local forward is the transform's forward.
+        Approx.Equal(child.Forward, child.TransformDirection(Vector3.UnitZ));
+        Assert.Equal(1f, child.TransformDirection(Vector3.UnitZ).Length(), 4);
+    }
+
+    [Fact]
+    public void Rotating_about_a_world_axis_turns_position_and_facing()
+    {
+        var parent = Parent();
+        var t = _scene.CreateObject("mover", parent.Object).Transform;
+        t.Position = new Vector3(1, 0, 0);
+        t.Rotation = Quaternion.Identity;
+
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Approx.Equal(new Vector3(0, 0, -1), t.Position);
+        Approx.Equal(new Vector3(1, 0, 0), t.Forward);
+
+        t.RotateAround(Vector3.UnitX, 90); // in place
+        Approx.Equal(new Vector3(0, 0, -1), t.Position);
+        Approx.Equal(new Vector3(1, 0, 0), t.Forward);
+        Approx.Equal(new Vector3(0, 0, 1), t.Up);
+    }
+
+    [Fact]
+    public void Lossy_scale_multiplies_down_the_hierarchy()
+    {
+        var parent = Parent();
+        var child = _scene.CreateObject("child", parent.Object).Transform;
+        child.LocalScale = new Vector3(1, 3, 0.5f);
+        var grandchild = _scene.CreateObject("grandchild", child.Object).Transform;
+        grandchild.LocalScale = new Vector3(0.5f, 1, 2);
+        Approx.Equal(new Vector3(2, 6, 1), child.LossyScale);
+        Approx.Equal(new Vector3(1, 6, 2), grandchild.LossyScale);
+    }
+
+    [Fact]
+    public void An_object_cannot_become_a_child_of_its_own_descendant()
+    {
+        var parent = Parent();
+        var child = _scene.CreateObject("child", parent.Object).Transform;
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
+        Assert.Same(parent, child.Parent);
+    }
+}
