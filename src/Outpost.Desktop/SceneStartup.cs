@@ -13,7 +13,7 @@ internal static class SceneStartup
         Log = log,
         Platform = new PlatformInfo { Platform = options.Platform },
         Random = new GameRandom(options.Seed),
-        Prefs = PrefsFor(options),
+        Prefs = Prefs.ForInstallation(log, options.DataDir),
     };
 
     /// <summary>
@@ -25,11 +25,5 @@ internal static class SceneStartup
         GameRegistry.Register();
         var path = ContentLocator.ScenePath(options.Scene, contentRoot);
         return new SceneLoader().LoadFile(path, contentRoot, services);
-    }
-
-    private static Prefs PrefsFor(ShellOptions options)
-    {
-        _ = options.DataDir;
-        return new Prefs();
     }
 }

@@ -18,6 +18,7 @@ internal static class AssetValues
         ContentValues.RegisterKind(typeof(Mesh), ReadMesh);
         ContentValues.RegisterKind(typeof(Material), ReadMaterial);
         ContentValues.RegisterKind(typeof(PhysicsMaterial), ReadPhysicsMaterial);
+        ContentValues.RegisterKind(typeof(AudioClip), ReadAudioClip);
     }
 
     private static SceneObject? ReadObject(ContentReader r, JsonElement e, string path) => e.ValueKind switch
@@ -52,6 +53,24 @@ internal static class AssetValues
         return r.Assets.Materials.TryGetValue(name, out var m)
             ? m
             : throw r.Error(path, $"the name of a material declared under $.materials; there is no \"{name}\"");
+    }
+
+    private static object? ReadAudioClip(ContentReader r, JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return null;
+            case JsonValueKind.Object:
+                return AudioClipReader.Read(r, e, path, "Inline");
+            case JsonValueKind.String:
+                var name = e.GetString()!;
+                return r.Assets.AudioClips.TryGetValue(name, out var clip)
+                    ? clip
+                    : throw r.Error(path, $"the name of an audio clip declared under $.audioClips; there is no \"{name}\"");
+            default:
+                throw r.Error(path, ContentValues.Expected("an audio clip name or an inline audio clip object", e));
+        }
     }
 
     private static object? ReadPhysicsMaterial(ContentReader r, JsonElement e, string path)

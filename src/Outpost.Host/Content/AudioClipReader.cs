@@ -1,33 +1,65 @@
 using System.Text.Json;
+using Outpost.Host.Platform;
 
 namespace Outpost.Host.Content;
 
 /// <summary>
 /// Reads an audio clip declaration: a generated one ("generate": "tone" or "noise", with "frequency" in hertz,
-/// "length" in seconds and "volume" 0 to 1), or a WAV file under the content folder ("file").
+/// "length" in seconds, "volume" 0 to 1, a tone's "waveform" and a noise's "seed"), or a WAV file under the
+/// content folder ("file").
 /// </summary>
 internal static class AudioClipReader
 {
-    public static object Read(ContentReader r, JsonElement e, string path, string name)
+    private static readonly string[] Keys = ["generate", "frequency", "length", "volume", "waveform", "seed", "file"];
+
+    public static AudioClip Read(ContentReader r, JsonElement e, string path, string name)
     {
-        r.ExpectObject(e, path, "generate", "frequency", "length", "volume", "file");
+        r.ExpectObject(e, path, Keys);
         var hasFile = e.TryGetProperty("file", out var file);
         var hasGenerate = e.TryGetProperty("generate", out var generate);
         if (hasFile == hasGenerate) throw r.Error(path, "exactly one of \"generate\" (tone or noise) and \"file\" (a WAV file under the content folder)");
-        if (hasFile)
+        return hasFile ? ReadFile(r, e, file, path, name) : Generate(r, e, generate, path, name);
+    }
+
+    private static AudioClip ReadFile(ContentReader r, JsonElement e, JsonElement file, string path, string name)
+    {
+        foreach (var key in Keys)
+            if (key != "file" && e.TryGetProperty(key, out _)) throw r.Error(ContentReader.PathOf(path, key), "no generator settings on a clip read from a file");
+        var at = path + ".file";
+        var full = r.ResolveContentPath((string?)r.ReadValue(typeof(string), file, at) ?? "", at);
+        try
         {
-            foreach (var key in (string[])["frequency", "length", "volume"])
-                if (e.TryGetProperty(key, out _)) throw r.Error(ContentReader.PathOf(path, key), "no generator settings on a clip read from a file");
-            var relative = (string?)r.ReadValue(typeof(string), file, path + ".file");
-            var full = r.ResolveContentPath(relative ?? "", path + ".file");
-            return new AudioClipSource(name, full, "", 0, 0, 0);
+            var info = new FileInfo(full);
+            if (info.Length > WavReader.MaxFileBytes) throw r.Error(at, $"a WAV file of at most {WavReader.MaxFileBytes} bytes");
+            return WavReader.Read(name, File.ReadAllBytes(full));
         }
+        catch (InvalidDataException ex)
+        {
+            throw r.Error(at, $"a PCM WAV file ({ex.Message})");
+        }
+        catch (IOException ex)
+        {
+            throw r.Error(at, $"a readable file ({ex.Message})");
+        }
+    }
+
+    private static AudioClip Generate(ContentReader r, JsonElement e, JsonElement generate, string path, string name)
+    {
         var kind = (string?)r.ReadValue(typeof(string), generate, path + ".generate");
         if (kind is not ("tone" or "noise")) throw r.Error(path + ".generate", $"\"tone\" or \"noise\", not \"{kind}\"");
-        var frequency = Optional(r, e, path, "frequency", 440f, 1f, 24000f);
-        var length = Optional(r, e, path, "length", 0.25f, 0.001f, 60f);
+        var length = Optional(r, e, path, "length", 0.25f, 0.001f, AudioClip.MaxGeneratedLength);
         var volume = Optional(r, e, path, "volume", 1f, 0f, 1f);
-        return new AudioClipSource(name, "", kind, frequency, length, volume);
+        if (kind == "noise")
+        {
+            foreach (var key in (string[])["frequency", "waveform"])
+                if (e.TryGetProperty(key, out _)) throw r.Error(ContentReader.PathOf(path, key), "no tone settings on generated noise");
+            var seed = e.TryGetProperty("seed", out var s) ? (int)ContentValues.ReadInteger(r, s, path + ".seed", int.MinValue, int.MaxValue) : 0;
+            return AudioClip.Noise(name, length, volume, seed);
+        }
+        if (e.TryGetProperty("seed", out _)) throw r.Error(path + ".seed", "no seed on a tone (only noise has one)");
+        var frequency = Optional(r, e, path, "frequency", 440f, 1f, AudioClip.GeneratedSampleRate / 2f);
+        var waveform = e.TryGetProperty("waveform", out var w) ? (Waveform)r.ReadValue(typeof(Waveform), w, path + ".waveform")! : Waveform.Sine;
+        return AudioClip.Tone(name, frequency, length, volume, waveform);
     }
 
     private static float Optional(ContentReader r, JsonElement e, string path, string key, float fallback, float min, float max)
@@ -39,6 +71,3 @@ internal static class AudioClipReader
         return f;
     }
 }
-
-/// <summary>Where a declared clip's sound comes from: a WAV file or a generator with its settings.</summary>
-internal readonly record struct AudioClipSource(string Name, string File, string Generator, float Frequency, float Length, float Volume);

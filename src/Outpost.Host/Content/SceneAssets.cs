@@ -13,7 +13,7 @@ public sealed class SceneAssets
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> _builtInMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PhysicsMaterial> _physicsMaterials = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object> _audioClips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _audioClips = new(StringComparer.Ordinal);
 
     internal SceneAssets()
     {
@@ -29,7 +29,7 @@ public sealed class SceneAssets
     public IReadOnlyDictionary<string, PhysicsMaterial> PhysicsMaterials => _physicsMaterials;
 
     /// <summary>The declared audio clips.</summary>
-    public IReadOnlyDictionary<string, object> AudioClips => _audioClips;
+    public IReadOnlyDictionary<string, AudioClip> AudioClips => _audioClips;
 
     /// <summary>The declared mesh called <paramref name="name"/>, else the built-in one of that name (made once), else null.</summary>
     public Mesh? FindMesh(string name)
@@ -44,5 +44,5 @@ public sealed class SceneAssets
     internal void AddMaterial(string name, Material material) => _materials[name] = material;
     internal void AddMesh(string name, Mesh mesh) => _meshes[name] = mesh;
     internal void AddPhysicsMaterial(string name, PhysicsMaterial material) => _physicsMaterials[name] = material;
-    internal void AddAudioClip(string name, object clip) => _audioClips[name] = clip;
+    internal void AddAudioClip(string name, AudioClip clip) => _audioClips[name] = clip;
 }

@@ -1,13 +1,21 @@
 using System.Diagnostics;
+using Outpost.Host.Platform;
 
 namespace Outpost.Desktop.Tests.Shell;
 
-public sealed class HeadlessRunTests
+public sealed class HeadlessRunTests : IDisposable
 {
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"outpost-data-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
     [Fact]
     public void Headless_run_of_the_default_scene_exits_0_after_its_frames()
     {
-        var (code, output, error) = RunProgram("--headless", "--frames", "100", "--seed", "1");
+        var (code, output, error) = RunProgram("--headless", "--frames", "100", "--seed", "1", "--data-dir", _dataDir);
 
         Assert.True(code == 0, $"exit code {code}: {error}");
         Assert.Contains("ran 100 frames of \"Outpost\" (1.67 s of game time, 83 physics steps)", output, StringComparison.Ordinal);
@@ -20,7 +28,7 @@ public sealed class HeadlessRunTests
         File.WriteAllText(file, """{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""");
         try
         {
-            var (code, output, error) = RunProgram("--headless", "--frames", "5", "--scene", file);
+            var (code, output, error) = RunProgram("--headless", "--frames", "5", "--scene", file, "--data-dir", _dataDir);
 
             Assert.Equal(1, code);
             var line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
@@ -38,8 +46,21 @@ public sealed class HeadlessRunTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--scene", "scenes/outpost.scene.json"], output, error));
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--scene", "scenes/outpost.scene.json", "--data-dir", _dataDir], output, error));
         Assert.Contains("ran 3 frames", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Services_follow_the_flags()
+    {
+        var options = CommandLine.Parse(["--platform", "android", "--seed", "5", "--data-dir", _dataDir]);
+        var services = SceneStartup.CreateServices(options, new Log());
+
+        Assert.Equal(RuntimePlatform.Android, services.Platform.Platform);
+        Assert.Equal(Path.GetFullPath(_dataDir), services.Prefs.Folder);
+        services.Prefs.SetInt("ADS", 1);
+        Assert.Equal(1, Prefs.ForInstallation(null, _dataDir).GetInt("ADS"));
+        Assert.Equal(new GameRandom(5).Value(), services.Random.Value());
     }
 
     /// <summary>Runs the built program as its own process, as a player would start it.</summary>

@@ -44,6 +44,7 @@ public sealed class Probe : Component
     public Material[] materials = [];
     public PhysicsMaterial? surface;
     public List<float> weights = new();
+    public AudioClip[] stepSounds = [];
     public ProbeSettings settings = new();
     public ProbeSettings[] steps = [];
     public readonly int fixedValue = 3;
@@ -88,6 +89,8 @@ public sealed class ContentFixture : IDisposable
         Registry.AddAssembly(typeof(Component).Assembly);
         Registry.Register<Probe>();
         Registry.Register<LoadableProbe>();
+        File.WriteAllBytes(Path.Combine(Root, "sounds", "click.wav"), Wav16Mono(8000, [0, 16384, -16384, 32767]));
+        File.WriteAllText(Path.Combine(Root, "sounds", "bad.wav"), "not a sound");
     }
 
     public string Root { get; }
@@ -100,6 +103,28 @@ public sealed class ContentFixture : IDisposable
         var path = Path.Combine(Root, "scenes", name);
         File.WriteAllText(path, json);
         return new SceneLoader(Registry).LoadFile(path, Root, services);
+    }
+
+    /// <summary>A minimal PCM WAV file: 16-bit mono samples at <paramref name="rate"/> Hz.</summary>
+    public static byte[] Wav16Mono(int rate, short[] samples)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Length * 2);
+        foreach (var s in samples) w.Write(s);
+        w.Flush();
+        return stream.ToArray();
     }
 
     public void Dispose()

@@ -47,6 +47,9 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         { "sound path leaving the content root", """{ "audioClips": { "Step": { "file": "../../secret.wav" } } }""", "$.audioClips.Step.file", "inside the content folder" },
         { "absolute sound path", """{ "audioClips": { "Step": { "file": "/etc/hostname" } } }""", "$.audioClips.Step.file", "relative to the content folder" },
         { "missing sound file", """{ "audioClips": { "Step": { "file": "sounds/none.wav" } } }""", "$.audioClips.Step.file", "\"sounds/none.wav\" was not found" },
+        { "file that is no WAV", """{ "audioClips": { "Step": { "file": "sounds/bad.wav" } } }""", "$.audioClips.Step.file", "a PCM WAV file" },
+        { "tone settings on noise", """{ "audioClips": { "Hiss": { "generate": "noise", "frequency": 200 } } }""", "$.audioClips.Hiss.frequency", "no tone settings" },
+        { "undeclared clip", Component("""{ "type": "AudioSource", "Clip": "Boom" }"""), "$.objects[1].components[0].Clip", "declared under $.audioClips" },
         { "unknown generator", """{ "audioClips": { "Hum": { "generate": "saw" } } }""", "$.audioClips.Hum.generate", "\"tone\" or \"noise\"" },
     };
 

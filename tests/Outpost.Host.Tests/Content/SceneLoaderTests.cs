@@ -175,6 +175,36 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
         for (var i = 0; i < 10; i++) scene.Frame(1f / 60f);
     }
 
+    [Fact]
+    public void Audio_clips_are_generated_or_read_from_content_files_and_shared_by_name()
+    {
+        var scene = _content.Load("""
+            {
+              "audioClips": {
+                "Beep": { "generate": "tone", "frequency": 880, "length": 0.5, "volume": 0.5, "waveform": "Square" },
+                "Hiss": { "generate": "noise", "length": 0.1, "seed": 3 },
+                "Click": { "file": "sounds/click.wav" }
+              },
+              "objects": [
+                { "name": "Speaker", "components": [
+                  { "type": "AudioSource", "Clip": "Beep", "Volume": 0.25 },
+                  { "type": "Probe", "stepSounds": ["Click", "Hiss", "Beep"] }
+                ] }
+              ]
+            }
+            """);
+        var speaker = scene.Find("Speaker")!;
+        var source = speaker.GetComponent<AudioSource>()!;
+        var sounds = speaker.GetComponent<Probe>()!.stepSounds;
+
+        Assert.Same(sounds[2], source.Clip);
+        Assert.Equal(("Beep", 0.5f, 0.25f), (source.Clip!.Name, source.Clip.Length, source.Volume));
+        Assert.Equal(0.5f, source.Clip.Samples.Max(), 3);
+        Assert.Equal(("Hiss", 0.1f), (sounds[1].Name, sounds[1].Length));
+        Assert.Equal(("Click", 8000, 4), (sounds[0].Name, sounds[0].SampleRate, sounds[0].Frames));
+        Assert.Equal(0.5f, sounds[0].Samples[1], 3);
+    }
+
     internal static string FindRepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
