@@ -76,7 +76,7 @@ public sealed partial class SimulatedAdService : AdService
     public AdPresentation? Showing { get; private set; }
 
     /// <summary>The service's time in seconds: game time of the clocks it has used, carried across clock changes.</summary>
-    public double Time => _clock == null ? _timeBase : _timeBase + (_clock.Time - _clockStart);
+    public double Time => _clock == null ? _timeBase : _timeBase + (_clock.TimeAsDouble - _clockStart);
 
     /// <inheritdoc/>
     public override void UseClock(GameClock clock)
@@ -85,7 +85,7 @@ public sealed partial class SimulatedAdService : AdService
         if (ReferenceEquals(clock, _clock)) return;
         _timeBase = Time;
         _clock = clock;
-        _clockStart = clock.Time;
+        _clockStart = clock.TimeAsDouble;
     }
 
     /// <summary>Where <paramref name="kind"/> stands now, without writing to the log (for overlays and tests).</summary>

@@ -10,10 +10,13 @@ namespace Outpost.Game.Tests.Startup;
 /// </summary>
 internal sealed class StartupScene
 {
-    public StartupScene(RuntimePlatform platform = RuntimePlatform.Android, bool simulated = false, float loadDelay = 0.5f)
+    public StartupScene(RuntimePlatform platform = RuntimePlatform.Android, bool simulated = false, float loadDelay = 0.5f, Prefs? prefs = null)
     {
         var info = new PlatformInfo { Platform = platform };
-        Services = simulated ? new SceneServices { Platform = info } : new SceneServices { Platform = info, Ads = new RecordingAdService() };
+        prefs ??= new Prefs();
+        Services = simulated
+            ? new SceneServices { Platform = info, Prefs = prefs }
+            : new SceneServices { Platform = info, Prefs = prefs, Ads = new RecordingAdService() };
         if (Services.Ads is SimulatedAdService ads) ads.LoadDelay = loadDelay;
         Scene = new Scene(Services);
     }
