@@ -38,6 +38,21 @@ public sealed class ContentReader
     /// <summary>The folder that content paths in the file are relative to.</summary>
     public string ContentRoot { get; }
 
+    /// <summary>
+    /// A reader for another file loaded on behalf of this one (a graph file named by a scene): errors name
+    /// <paramref name="file"/>, while the scene, content root, registry and declared assets stay the same.
+    /// </summary>
+    public ContentReader ForFile(string file) => new(this, file);
+
+    private ContentReader(ContentReader parent, string file)
+    {
+        Scene = parent.Scene;
+        File = file;
+        ContentRoot = parent.ContentRoot;
+        Registry = parent.Registry;
+        Assets = parent.Assets;
+    }
+
     /// <summary>The component types this file may name.</summary>
     public ComponentRegistry Registry { get; }
 
@@ -125,7 +140,9 @@ public sealed class ContentReader
 
 /// <summary>
 /// Implemented by components whose fields are more than plain values (a state machine's graph). The scene
-/// loader hands such a component its whole JSON object instead of setting fields one by one.
+/// loader hands such a component its whole JSON object (the "type" key included) instead of setting fields
+/// one by one. It is called once every object and component of the scene exists, in file order, so paths to
+/// other objects resolve; lifecycle calls have not begun yet.
 /// </summary>
 public interface IContentLoadable
 {

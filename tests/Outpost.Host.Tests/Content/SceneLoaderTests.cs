@@ -205,6 +205,17 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
         Assert.Equal(0.5f, sounds[0].Samples[1], 3);
     }
 
+    [Fact]
+    public void A_reader_for_a_file_named_by_the_scene_shares_its_assets_but_names_its_own_file()
+    {
+        var reader = new ContentReader(new Scene.Scene(), "scenes/a.scene.json", _content.Root, _content.Registry);
+        var graphReader = reader.ForFile("graphs/b.graph.json");
+
+        Assert.Same(reader.Assets, graphReader.Assets);
+        Assert.Same(reader.Registry, graphReader.Registry);
+        Assert.Equal("graphs/b.graph.json: $.states[0]: a state", graphReader.Error("$.states[0]", "a state").Message);
+    }
+
     internal static string FindRepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
