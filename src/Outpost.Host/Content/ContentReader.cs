@@ -68,6 +68,17 @@ public sealed class ContentReader
     public object? ReadValue(Type type, JsonElement element, string jsonPath) => ContentValues.Read(this, type, element, jsonPath);
 
     /// <summary>
+    /// Teaches every content file a value kind of its own: fields declared as <paramref name="type"/> are read by
+    /// <paramref name="read"/> instead of the built-in rules (later registrations replace earlier ones).
+    /// </summary>
+    public static void RegisterValueKind(Type type, ContentValueReader read)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(read);
+        ContentValues.RegisterKind(type, read);
+    }
+
+    /// <summary>
     /// Sets the public fields and settable properties of <paramref name="target"/> from the members of the
     /// JSON object <paramref name="element"/>, by exact name. Keys in <paramref name="skip"/> are left alone;
     /// any other key that names no member is an error.
@@ -123,17 +134,31 @@ public sealed class ContentReader
     /// <summary>Reads and parses a JSON content file; a malformed file is an error naming that file and position.</summary>
     public static JsonDocument ParseFile(string fullPath, string shownName)
     {
+        string text;
         try
         {
-            return JsonDocument.Parse(System.IO.File.ReadAllText(fullPath), DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentError(shownName, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"well-formed JSON ({e.Message})");
+            text = System.IO.File.ReadAllText(fullPath);
         }
         catch (IOException e)
         {
             throw new ContentError(shownName, "$", $"a readable file ({e.Message})");
+        }
+        return ParseText(text, shownName);
+    }
+
+    /// <summary>
+    /// Parses JSON content text; a malformed text is an error naming <paramref name="shownName"/>, the JSON path
+    /// of the value being read, and the line and byte where parsing stopped.
+    /// </summary>
+    public static JsonDocument ParseText(string text, string shownName)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw JsonErrorLocator.Error(shownName, text, e);
         }
     }
 }

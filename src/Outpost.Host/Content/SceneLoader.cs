@@ -36,16 +36,8 @@ public sealed partial class SceneLoader
     /// <summary>Loads a scene from the JSON text <paramref name="json"/>, named <paramref name="file"/> in errors.</summary>
     public Scene.Scene LoadText(string json, string file, string contentRoot, SceneServices? services = null)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, ContentReader.DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentError(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"well-formed JSON ({e.Message})");
-        }
-        using (document) return Build(document.RootElement, file, contentRoot, services, SceneName(file));
+        using var document = ContentReader.ParseText(json, file);
+        return Build(document.RootElement, file, contentRoot, services, SceneName(file));
     }
 
     /// <summary>Loads <paramref name="path"/> with the shared registry.</summary>

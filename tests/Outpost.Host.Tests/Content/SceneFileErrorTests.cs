@@ -12,7 +12,8 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
     /// <summary>A scene file with one fault, the JSON path the error must name and a fragment of what was expected.</summary>
     public static TheoryData<string, string, string, string> BadFiles => new()
     {
-        { "bad JSON", """{ "objects": [ { "name": "A",, } ] }""", "line 1, byte", "well-formed JSON" },
+        { "bad JSON", """{ "objects": [ { "name": "A" }, { "name": "B",, } ] }""", "$.objects[1].name", "well-formed JSON" },
+        { "unclosed file", """{ "objects": [ { "name": "A", "components": [ """, "$.objects[0].components", "at line 1, byte" },
         { "unknown top-level key", """{ "object": [] }""", "$.object", "one of the keys" },
         { "object without a name", """{ "objects": [ { "position": [0, 0, 0] } ] }""", "$.objects[0].name", "name" },
         { "name with a slash", """{ "objects": [ { "name": "a/b" } ] }""", "$.objects[0].name", "without '/'" },
@@ -61,7 +62,7 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         var error = Assert.Throws<ContentError>(() => _content.Load(json, services, "bad.scene.json"));
 
         Assert.Equal("scenes/bad.scene.json", error.File);
-        Assert.True(error.JsonPath.StartsWith(path, StringComparison.Ordinal), $"{fault}: path {error.JsonPath}, expected {path}");
+        Assert.True(error.JsonPath == path, $"{fault}: path {error.JsonPath}, expected {path}");
         Assert.True(error.Expected.Contains(expected, StringComparison.Ordinal), $"{fault}: \"{error.Expected}\" lacks \"{expected}\"");
         Assert.StartsWith($"scenes/bad.scene.json: {error.JsonPath}: ", error.Message, StringComparison.Ordinal);
         // Nothing of the failed file ran: the good object before the fault never got its created call.
