@@ -1,32 +1,123 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Physics;
 
-/// <summary>Friction and bounciness of a collider's surface.</summary>
-public sealed class PhysicsMaterial
-{
-    /// <summary>The material's name.</summary>
-    public string Name { get; set; } = "Default";
-
-    /// <summary>Friction coefficient.</summary>
-    public float Friction { get; set; } = 0.6f;
-
-    /// <summary>Bounciness, 0 (none) to 1.</summary>
-    public float Bounciness { get; set; }
-
-    /// <inheritdoc/>
-    public override string ToString() => Name;
-}
-
-/// <summary>The base of every collider kind.</summary>
+/// <summary>
+/// The base of every collider kind. A collider belongs to the rigid body on its own object or nearest
+/// ancestor, else to the static world. Moving or rescaling its object moves it at the next physics step
+/// (or at once with <see cref="PhysicsWorld.SyncTransforms"/>).
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>When set, the collider reports overlaps instead of colliding.</summary>
-    public bool IsTrigger { get; set; }
+    private static int s_nextId;
+    private bool _isTrigger;
+    private PhysicsMaterial? _material;
 
-    /// <summary>The surface material; null means the default material.</summary>
-    public PhysicsMaterial? Material { get; set; }
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal BodyLink? Link;
+    internal PhysicsWorld? World;
+    internal bool Registered;
+    internal int SeenVersion = -1;
+    internal Vector3 SeenScale;
+    internal Vector3 RelativePosition;
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+    internal int QueryStamp;
 
-    /// <summary>The rigid body on this object or its nearest ancestor, or null for the static world.</summary>
-    public RigidBody? AttachedRigidBody => Object.GetComponentInParent<RigidBody>();
+    /// <summary>When set, the collider reports overlaps (trigger notifications) instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The surface material; null means <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The material in use: <see cref="Material"/> or the default material.</summary>
+    public PhysicsMaterial SharedMaterial => _material ?? PhysicsMaterial.Default;
+
+    /// <summary>
+    /// The enabled rigid body on this object or its nearest ancestor that has one, or null when the collider
+    /// is part of the static world.
+    /// </summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            for (var t = Object.Transform; t != null; t = t.Parent)
+            {
+                var comps = t.Object.Components;
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i] is RigidBody rb && rb.IsActiveAndEnabled) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The exact world-axis-aligned bounds of the collider's shape.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>True for kinds whose shapes are triangles (mesh, terrain): they always own their body.</summary>
+    internal virtual bool IsTriangleKind => false;
+
+    /// <summary>True for kinds that never join a rigid body (character controller, triangle kinds).</summary>
+    internal virtual bool OwnsBody => IsTriangleKind;
+
+    /// <summary>Volume of the primitive (used to place a body's automatic centre of mass).</summary>
+    internal virtual float Volume => 0f;
+
+    /// <summary>The primitive's world centre and rotation (centre offset and axis included).</summary>
+    internal virtual void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+    }
+
+    /// <summary>
+    /// Builds the Jitter2 shapes for the collider, placed in a body frame: <paramref name="offset"/> and
+    /// <paramref name="rotation"/> turn the primitive's own frame into that body frame.
+    /// </summary>
+    internal abstract void BuildShapes(Vector3 offset, Quaternion rotation, List<RigidBodyShape> into);
+
+    /// <summary>Draws the collider's wire shape.</summary>
+    internal abstract void DrawWire(DebugDraw draw, Vector4 color);
+
+    /// <summary>Tells the world the shape or settings changed; the shapes are rebuilt before the next step or query.</summary>
+    protected void Changed() => World?.MarkChanged(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisabled() => World?.Remove(this);
+
+    /// <summary>A finite, non-negative size value, or 0 with the fault left to the caller to report.</summary>
+    internal static float Sane(float v) => float.IsFinite(v) && v > 0 ? v : 0f;
+
+    internal static Vector3 Sane(Vector3 v) => new(Sane(v.X), Sane(v.Y), Sane(v.Z));
+
+    /// <summary>Places a primitive shape in the body frame, wrapping it only when it is offset or turned.</summary>
+    internal RigidBodyShape Place(RigidBodyShape primitive, Vector3 offset, Quaternion rotation)
+    {
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.9999999f) return primitive;
+        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation.ToJ());
+        return new TransformedColliderShape(this, primitive, offset.ToJ(), m);
+    }
 }

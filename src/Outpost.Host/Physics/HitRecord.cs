@@ -4,10 +4,10 @@ using Outpost.Host.Scene;
 namespace Outpost.Host.Physics;
 
 /// <summary>
-/// One ray or shape cast result. A record of a miss has no collider and every number 0. Triangle index
-/// and the coordinates are filled on mesh and terrain colliders only (−1 and 0 elsewhere... see remarks).
+/// One ray or shape cast result. A record of a miss has no collider and every number 0. The triangle index
+/// and the coordinates are filled on mesh and terrain colliders only; on other colliders the triangle index
+/// is −1 and the coordinates are 0.
 /// </summary>
-/// <remarks>On colliders that are not meshes or terrains, <see cref="TriangleIndex"/> is −1 and the coordinates are 0.</remarks>
 public struct HitRecord
 {
     /// <summary>World point of the hit.</summary>

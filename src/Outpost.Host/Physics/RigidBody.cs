@@ -1,10 +1,295 @@
+using System.Numerics;
+using Jitter2.Dynamics;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Physics;
 
-/// <summary>A rigid body simulated by the physics world.</summary>
+/// <summary>
+/// A rigid body simulated by the physics world. The colliders on its object and on descendants without a
+/// nearer rigid body make up its shape. Each physics step writes the body's pose to its transform; writing
+/// the transform moves the body (a kinematic body is carried there over the next step, so it pushes what it
+/// meets).
+/// </summary>
 public sealed class RigidBody : Component
 {
-    /// <summary>Mass in kilograms.</summary>
-    public float Mass { get; set; } = 1f;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private bool _detectCollisions = true;
+    private bool _freezeRotation;
+    private float _maxAngularVelocity = 7f;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _centerOfMass;
+    private bool _automaticCenterOfMass = true;
+    internal BodyLink? Link;
+    internal PhysicsWorld? World;
+    internal Vector3 PendingForce;
+    internal Vector3 PendingAcceleration;
+    internal Vector3 PendingTorque;
+    internal Vector3 PendingAngularAcceleration;
+
+    /// <summary>Mass in kilograms (refused unless finite and above 0).</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(float.IsFinite(value) && value > 0))
+            {
+                WarnRefused(nameof(Mass), value);
+                return;
+            }
+            _mass = value;
+            Link?.ApplyMass();
+        }
+    }
+
+    /// <summary>Linear drag: velocity falls by about <c>Drag × step</c> of itself each step (0 = none).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(Drag), value); return; }
+            _drag = value;
+            Link?.ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag, the same for rotation (0.05 by default).</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(AngularDrag), value); return; }
+            _angularDrag = value;
+            Link?.ApplyDamping();
+        }
+    }
+
+    /// <summary>Whether the world's gravity acts on the body.</summary>
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Link != null) Link.Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>A kinematic body is moved by its transform only; forces and contacts do not move it.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            Link?.ApplyMotionType();
+        }
+    }
+
+    /// <summary>When false the body's colliders take part in no collision, trigger or query.</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            Link?.Wake();
+        }
+    }
+
+    /// <summary>When set, nothing turns the body but writes to its rotation.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Link != null)
+            {
+                Link.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+                if (value) Link.Body.AngularVelocity = default;
+            }
+        }
+    }
+
+    /// <summary>The largest angular speed in radians per second (7 by default).</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(MaxAngularVelocity), value); return; }
+            _maxAngularVelocity = value;
+        }
+    }
+
+    /// <summary>Linear velocity of the centre of mass in world units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Link != null ? Link.Body.Velocity.ToN() : _velocity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(Velocity), value); return; }
+            _velocity = value;
+            if (Link != null && !_isKinematic)
+            {
+                Link.Body.Velocity = value.ToJ();
+                Link.Wake();
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in world axes, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Link != null ? Link.Body.AngularVelocity.ToN() : _angularVelocity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(AngularVelocity), value); return; }
+            _angularVelocity = value;
+            if (Link != null && !_isKinematic)
+            {
+                Link.Body.AngularVelocity = (_freezeRotation ? Vector3.Zero : value).ToJ();
+                Link.Wake();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass in the object's local space. Computed from the colliders (weighted by volume) while
+    /// <see cref="AutomaticCenterOfMass"/> is on; setting it turns that off.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => Link != null ? Link.CenterOfMass : _centerOfMass;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(CenterOfMass), value); return; }
+            _centerOfMass = value;
+            _automaticCenterOfMass = false;
+            World?.MarkChanged(this);
+        }
+    }
+
+    /// <summary>Whether the centre of mass follows the colliders (on by default).</summary>
+    public bool AutomaticCenterOfMass
+    {
+        get => _automaticCenterOfMass;
+        set
+        {
+            _automaticCenterOfMass = value;
+            World?.MarkChanged(this);
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Link != null ? Link.Body.Position.ToN() : Transform.TransformPoint(_centerOfMass);
+
+    /// <summary>The body's position as the physics world holds it (the object's position).</summary>
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>The body's rotation as the physics world holds it.</summary>
+    public Quaternion Rotation => Link != null ? Link.Body.Orientation.ToN() : Transform.Rotation;
+
+    /// <summary>True while the body sleeps (rests and takes no part in the solve until woken).</summary>
+    public bool IsSleeping => Link != null && !Link.Body.IsActive && !_isKinematic;
+
+    /// <summary>Puts the body to sleep.</summary>
+    public void Sleep() => Link?.Body.SetActivationState(false);
+
+    /// <summary>Wakes the body.</summary>
+    public void WakeUp() => Link?.Wake();
+
+    /// <summary>
+    /// Adds a force at the centre of mass. <see cref="ForceMode.force"/> and <see cref="ForceMode.acceleration"/>
+    /// act over the next physics step (the current one when called from a physics-step call);
+    /// <see cref="ForceMode.impulse"/> and <see cref="ForceMode.velocityChange"/> change the velocity at once.
+    /// Kinematic bodies ignore forces. Non-finite values are refused with a warning.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.force)
+    {
+        if (!JitterMath.IsFinite(force)) { WarnRefused(nameof(AddForce), force); return; }
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.force: PendingForce += force; break;
+            case ForceMode.acceleration: PendingAcceleration += force; break;
+            case ForceMode.impulse: Velocity += force / _mass; break;
+            case ForceMode.velocityChange: Velocity += force; break;
+            default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the force is ignored.", Object); return;
+        }
+        Link?.Wake();
+    }
+
+    /// <summary>Adds a torque in world axes, with the same modes as <see cref="AddForce"/> (inertia in place of mass).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.force)
+    {
+        if (!JitterMath.IsFinite(torque)) { WarnRefused(nameof(AddTorque), torque); return; }
+        if (_isKinematic || _freezeRotation) return;
+        switch (mode)
+        {
+            case ForceMode.force: PendingTorque += torque; break;
+            case ForceMode.acceleration: PendingAngularAcceleration += torque; break;
+            case ForceMode.impulse: AngularVelocity += Link?.InverseInertiaWorld(torque) ?? torque / _mass; break;
+            case ForceMode.velocityChange: AngularVelocity += torque; break;
+            default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the torque is ignored.", Object); return;
+        }
+        Link?.Wake();
+    }
+
+    /// <summary>Adds a force at a world point: the force at the centre of mass plus the torque about it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.force)
+    {
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
+    }
+
+    /// <summary>
+    /// Adds a push away from <paramref name="position"/> that fades to 0 at <paramref name="radius"/> from it
+    /// (the whole force when radius is 0), lifted by <paramref name="upwardsModifier"/> units below the point.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.force)
+    {
+        var com = WorldCenterOfMass;
+        var from = position - Vector3.UnitY * upwardsModifier;
+        var d = com - from;
+        var dist = d.Length();
+        if (radius > 0 && (com - position).Length() > radius) return;
+        var falloff = radius > 0 ? 1f - Math.Clamp((com - position).Length() / radius, 0f, 1f) : 1f;
+        var dir = dist > 1e-5f ? d / dist : Vector3.UnitY;
+        AddForce(dir * (explosionForce * falloff), mode);
+    }
+
+    /// <summary>The velocity of the body at a world point (linear plus angular part).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+    internal Vector3 StoredCenterOfMass => _centerOfMass;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisabled()
+    {
+        if (Link != null)
+        {
+            _velocity = Link.Body.Velocity.ToN();
+            _angularVelocity = Link.Body.AngularVelocity.ToN();
+        }
+        World?.Remove(this);
+    }
+
+    private void WarnRefused(string what, object value) =>
+        Object.Scene.Log.Warning($"RigidBody.{what}: {value} is not a valid value; it is ignored.", Object);
 }

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Outpost.Host.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Outpost.Host.Physics;
+
+/// <summary>
+/// One Jitter2 body and what it stands for: a <see cref="RigidBody"/> with its colliders, or a single collider
+/// with a body of its own (static colliders, character controllers, mesh and terrain colliders).
+/// </summary>
+internal sealed class BodyLink
+{
+    public readonly PhysicsWorld World;
+    public readonly JBody Body;
+    public readonly RigidBody? Component;
+    public readonly Collider? Own;
+    public readonly List<Collider> Colliders = new();
+    public bool ShapesDirty = true;
+    public int SeenVersion = -1;
+    public Vector3 SeenScale;
+
+    /// <summary>Offset from the object's position to the body's position, in the object's axes and world units.</summary>
+    public Vector3 Offset;
+
+    public Vector3 PreStepVelocity;
+    public bool HasKinematicTarget;
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation = Quaternion.Identity;
+
+    public BodyLink(PhysicsWorld world, RigidBody component)
+    {
+        World = world;
+        Component = component;
+        Body = world.Jitter.CreateRigidBody();
+        Body.Tag = this;
+        Body.Velocity = component.StoredVelocity.ToJ();
+        Body.AngularVelocity = component.StoredAngularVelocity.ToJ();
+        Body.AffectedByGravity = component.UseGravity;
+        Body.AllowedMotion = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        ApplyMotionType();
+        ApplyDamping();
+    }
+
+    public BodyLink(PhysicsWorld world, Collider own, bool kinematic)
+    {
+        World = world;
+        Own = own;
+        Body = world.Jitter.CreateRigidBody();
+        Body.Tag = this;
+        Body.AffectedByGravity = false;
+        Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
+        Colliders.Add(own);
+    }
+
+    public bool IsStatic => Body.MotionType == MotionType.Static;
+
+    public Transform Transform => Component != null ? Component.Transform : Own!.Transform;
+
+    /// <summary>The centre of mass in the object's local (unscaled) space.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector3(s.X == 0 ? 0 : Offset.X / s.X, s.Y == 0 ? 0 : Offset.Y / s.Y, s.Z == 0 ? 0 : Offset.Z / s.Z);
+        }
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Component == null) return;
+        if (Component.IsKinematic)
+        {
+            Body.MotionType = MotionType.Kinematic;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            Body.MotionType = MotionType.Dynamic;
+            ApplyMass();
+            Body.SetActivationState(true);
+        }
+        HasKinematicTarget = false;
+    }
+
+    public void ApplyDamping()
+    {
+        if (Component == null) return;
+        var dt = World.Scene.Clock.FixedDeltaTime;
+        Body.Damping = (Factor(Component.Drag, dt), Factor(Component.AngularDrag, dt));
+
+        // Drag d slows v' = -d v; one step of the implicit form keeps the factor within [0, 1) for any d.
+        static float Factor(float drag, float dt) => Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+    }
+
+    public void ApplyMass()
+    {
+        if (Component == null || Body.MotionType != MotionType.Dynamic) return;
+        var mass = Component.Mass;
+        if (Body.Shapes.Count > 0)
+        {
+            Body.SetMassInertia(mass);
+        }
+        else
+        {
+            // A body without colliders still needs an inertia: that of a solid sphere of radius 0.5.
+            var i = 0.1f * mass;
+            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            Body.SetMassInertia(inertia, mass, false);
+        }
+    }
+
+    public void Wake()
+    {
+        if (Body.MotionType == MotionType.Dynamic) Body.SetActivationState(true);
+    }
+
+    public Vector3 InverseInertiaWorld(Vector3 torque)
+    {
+        var inv = Body.Data.InverseInertiaWorld;
+        return JVector.Transform(torque.ToJ(), inv).ToN();
+    }
+
+    /// <summary>Removes every shape from the body and from the world's shape map.</summary>
+    public void ClearShapes()
+    {
+        for (var i = 0; i < Colliders.Count; i++) World.UnmapShapes(Colliders[i]);
+        if (Body.Shapes.Count > 0) Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Rebuilds the shapes and the pose from the colliders and the transforms as they are now.</summary>
+    public void Rebuild()
+    {
+        ClearShapes();
+        ShapesDirty = false;
+        var t = Transform;
+        SeenVersion = t.Version;
+        SeenScale = t.LossyScale;
+        if (Own != null)
+        {
+            Own.GetWorldPose(out var p, out var q);
+            SetPose(p, q);
+            Own.Shapes.Clear();
+            Own.BuildShapes(Vector3.Zero, Quaternion.Identity, Own.Shapes);
+            AddShapes(Own);
+            Own.SeenVersion = Own.Transform.Version;
+            Own.SeenScale = SeenScale;
+        }
+        else
+        {
+            var objPos = t.Position;
+            var objRot = t.Rotation;
+            Offset = ComputeOffset(objPos, objRot);
+            var bodyPos = objPos + Vector3.Transform(Offset, objRot);
+            SetPose(bodyPos, objRot);
+            var inv = Quaternion.Inverse(objRot);
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                c.GetWorldPose(out var p, out var q);
+                c.Shapes.Clear();
+                c.BuildShapes(Vector3.Transform(p - bodyPos, inv), Quaternion.Normalize(inv * q), c.Shapes);
+                AddShapes(c);
+                RememberRelativePose(c);
+            }
+            ApplyMass();
+        }
+        ApplyMaterial();
+    }
+
+    /// <summary>Notes where a collider sits relative to the body's object, to tell later whether it moved on its own.</summary>
+    public void RememberRelativePose(Collider c)
+    {
+        var t = Transform;
+        c.SeenVersion = c.Transform.Version;
+        c.SeenScale = c.Transform.LossyScale;
+        c.RelativePosition = t.InverseTransformPoint(c.Transform.Position);
+        c.RelativeRotation = Quaternion.Inverse(t.Rotation) * c.Transform.Rotation;
+    }
+
+    public bool RelativePoseChanged(Collider c)
+    {
+        var t = Transform;
+        var p = t.InverseTransformPoint(c.Transform.Position);
+        var q = Quaternion.Inverse(t.Rotation) * c.Transform.Rotation;
+        return Vector3.DistanceSquared(p, c.RelativePosition) > 1e-10f
+               || MathF.Abs(Quaternion.Dot(q, c.RelativeRotation)) < 0.9999999f
+               || c.Transform.LossyScale != c.SeenScale;
+    }
+
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Body.Position = position.ToJ();
+        Body.Orientation = Quaternion.Normalize(rotation).ToJ();
+    }
+
+    /// <summary>The object's pose that the body's pose stands for.</summary>
+    public void GetObjectPose(out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Body.Orientation.ToN();
+        position = Body.Position.ToN() - Vector3.Transform(Offset, rotation);
+    }
+
+    private Vector3 ComputeOffset(Vector3 objPos, Quaternion objRot)
+    {
+        var rb = Component!;
+        if (!rb.AutomaticCenterOfMass) return rb.StoredCenterOfMass * Transform.LossyScale;
+        var sum = Vector3.Zero;
+        var total = 0f;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var v = c.Volume;
+            if (!(v > 0)) continue;
+            c.GetWorldPose(out var p, out _);
+            sum += p * v;
+            total += v;
+        }
+        if (total <= 0) return Vector3.Zero;
+        return Vector3.Transform(sum / total - objPos, Quaternion.Inverse(objRot));
+    }
+
+    private void AddShapes(Collider c)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            World.MapShape(c.Shapes[i], c);
+        }
+    }
+
+    private void ApplyMaterial()
+    {
+        // Jitter2 keeps one friction and restitution per body; the first collider's material speaks for it.
+        if (Colliders.Count == 0) return;
+        var m = Colliders[0].SharedMaterial;
+        Body.Friction = float.IsFinite(m.Friction) ? Math.Max(m.Friction, 0f) : 0f;
+        Body.Restitution = float.IsFinite(m.Bounciness) ? Math.Clamp(m.Bounciness, 0f, 1f) : 0f;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Physics;
+
+/// <summary>A box collider: centre and full size in the object's local space, scaled by its world scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Centre of the box in the object's local space.</summary>
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+
+    /// <summary>Full size of the box along the object's local axes, before scaling.</summary>
+    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
+
+    /// <summary>The size in world units: <see cref="Size"/> times the object's world scale.</summary>
+    public Vector3 WorldSize => Sane(_size * JitterMath.Abs(Transform.LossyScale));
+
+    /// <inheritdoc/>
+    public override Bounds Bounds
+    {
+        get
+        {
+            GetWorldPose(out var p, out var q);
+            var m = Matrix4x4.CreateFromQuaternion(q);
+            var e = WorldSize * 0.5f;
+            return new Bounds(p, new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z));
+        }
+    }
+
+    internal override float Volume
+    {
+        get
+        {
+            var s = WorldSize;
+            return s.X * s.Y * s.Z;
+        }
+    }
+
+    internal override void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.TransformPoint(_center);
+        rotation = Transform.Rotation;
+    }
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        // Jitter2 refuses zero sizes; a flat box keeps a hair of thickness so that it still collides.
+        var s = Vector3.Max(WorldSize, new Vector3(1e-4f));
+        into.Add(Place(new BoxColliderShape(this, s.ToJ()), offset, rotation));
+    }
+
+    internal override void DrawWire(DebugDraw draw, Vector4 color)
+    {
+        GetWorldPose(out var p, out var q);
+        draw.WireBox(p, WorldSize * 0.5f, q, color);
+    }
+}

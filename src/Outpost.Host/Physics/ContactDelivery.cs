@@ -1,0 +1,91 @@
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Physics;
+
+/// <summary>
+/// The one place where contact notifications reach an object: every live, enabled component of the object
+/// that implements <see cref="IContactReceiver"/> gets the call, in component order. A receiver that throws
+/// is logged and the others still get theirs. The physics world delivers through here; tests and other
+/// systems may call it directly to feed an object notifications by hand.
+/// </summary>
+public static class ContactDelivery
+{
+    /// <summary>Delivers a collision-begun notification to <paramref name="target"/>.</summary>
+    public static void CollisionEntered(SceneObject target, CollisionRecord collision) => Deliver(target, Kind.CollisionEnter, collision);
+
+    /// <summary>Delivers a collision-continuing notification to <paramref name="target"/>.</summary>
+    public static void CollisionStayed(SceneObject target, CollisionRecord collision) => Deliver(target, Kind.CollisionStay, collision);
+
+    /// <summary>Delivers a collision-ended notification to <paramref name="target"/>.</summary>
+    public static void CollisionExited(SceneObject target, CollisionRecord collision) => Deliver(target, Kind.CollisionExit, collision);
+
+    /// <summary>Delivers a controller-hit notification to <paramref name="target"/> (the controller's object).</summary>
+    public static void ControllerCollided(SceneObject target, ControllerHitRecord hit) => Deliver(target, Kind.ControllerHit, hit);
+
+    /// <summary>Delivers a particle-collision notification to <paramref name="target"/>.</summary>
+    public static void ParticleCollided(SceneObject target, SceneObject other) => Deliver(target, Kind.Particle, other);
+
+    /// <summary>Delivers a trigger-begun notification to <paramref name="target"/>, naming the other collider.</summary>
+    public static void TriggerEntered(SceneObject target, Collider other) => Deliver(target, Kind.TriggerEnter, other);
+
+    /// <summary>Delivers a trigger-continuing notification to <paramref name="target"/>.</summary>
+    public static void TriggerStayed(SceneObject target, Collider other) => Deliver(target, Kind.TriggerStay, other);
+
+    /// <summary>Delivers a trigger-ended notification to <paramref name="target"/>.</summary>
+    public static void TriggerExited(SceneObject target, Collider other) => Deliver(target, Kind.TriggerExit, other);
+
+    internal enum Kind
+    {
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+        ControllerHit,
+        Particle,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+    }
+
+    internal static void Deliver(SceneObject target, Kind kind, object payload)
+    {
+        if (!SceneObject.IsAlive(target)) return;
+        var comps = target.Components;
+        // Indexing (not a snapshot) keeps delivery allocation-free; a receiver that removes components may make
+        // a later one miss this notification, never get it twice.
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not IContactReceiver receiver || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                Call(receiver, kind, payload);
+            }
+            catch (Exception e)
+            {
+                target.Scene.Log.Error($"{c.GetType().Name} threw in its {kind} notification: {e.Message}", target);
+            }
+        }
+    }
+
+    private static void Call(IContactReceiver r, Kind kind, object payload)
+    {
+        switch (kind)
+        {
+            case Kind.CollisionEnter: r.CollisionEntered((CollisionRecord)payload); break;
+            case Kind.CollisionStay: r.CollisionStayed((CollisionRecord)payload); break;
+            case Kind.CollisionExit: r.CollisionExited((CollisionRecord)payload); break;
+            case Kind.ControllerHit: r.ControllerCollided((ControllerHitRecord)payload); break;
+            case Kind.Particle: r.ParticleCollided((SceneObject)payload); break;
+            case Kind.TriggerEnter: r.TriggerEntered((Collider)payload); break;
+            case Kind.TriggerStay: r.TriggerStayed((Collider)payload); break;
+            case Kind.TriggerExit: r.TriggerExited((Collider)payload); break;
+        }
+    }
+
+    /// <summary>Delivers to a collider's object and, when it differs, to its rigid body's object.</summary>
+    internal static void DeliverToSide(Collider side, RigidBody? body, Kind kind, object payload)
+    {
+        Deliver(side.Object, kind, payload);
+        if (body != null && body.Object != side.Object) Deliver(body.Object, kind, payload);
+    }
+}

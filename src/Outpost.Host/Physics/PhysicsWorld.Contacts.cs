@@ -1,0 +1,239 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Outpost.Host.Physics;
+
+// Collision and trigger notifications. Jitter2 reports contacts per shape pair and has no stay event, no end
+// on removal and no triggers; so after each step the world reads every contact (sleeping ones too), finds
+// trigger overlaps itself with exact tests, diffs both against the previous step and queues enter, stay and
+// exit notifications, delivered once the step is done. A collider that is disabled, destroyed or deactivated
+// ends its contacts at once; the exits are delivered with the next step's notifications.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<PairKey, CollisionPair> _collisionPairs = new();
+    private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
+    private readonly List<Note> _notes = new();
+    private readonly List<PairKey> _ended = new();
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+    private long _contactStamp;
+
+    private readonly record struct Note(ContactDelivery.Kind Kind, object Pair);
+
+    private readonly struct PairKey(Collider a, Collider b) : IEquatable<PairKey>
+    {
+        public readonly Collider A = a.Id < b.Id ? a : b;
+        public readonly Collider B = a.Id < b.Id ? b : a;
+
+        public bool Equals(PairKey other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    }
+
+    private sealed class CollisionPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly RigidBody? BodyA = a.Link?.Component;
+        public readonly RigidBody? BodyB = b.Link?.Component;
+        public readonly CollisionRecord ForA = new(b, b.Link?.Component, Vector3.Zero);
+        public readonly CollisionRecord ForB = new(a, a.Link?.Component, Vector3.Zero);
+        public long Stamp;
+    }
+
+    private sealed class TriggerPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly RigidBody? BodyA = a.Link?.Component;
+        public readonly RigidBody? BodyB = b.Link?.Component;
+        public long Stamp;
+    }
+
+    /// <summary>Number of collider pairs in contact after the last step.</summary>
+    public int CollisionPairCount => _collisionPairs.Count;
+
+    /// <summary>Number of trigger overlaps after the last step.</summary>
+    public int TriggerPairCount => _triggerPairs.Count;
+
+    private void FindContacts()
+    {
+        var stamp = ++_contactStamp;
+        foreach (ref var cd in Jitter.RawData.Contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!TryGetCollider(cd.Key.Key1, out var c1) || !TryGetCollider(cd.Key.Key2, out var c2)) continue;
+            if (c1 is CharacterController || c2 is CharacterController || c1.IsTrigger || c2.IsTrigger) continue;
+            var key = new PairKey(c1, c2);
+            var fresh = false;
+            if (!_collisionPairs.TryGetValue(key, out var pair))
+            {
+                pair = new CollisionPair(key.A, key.B);
+                _collisionPairs.Add(key, pair);
+                fresh = true;
+            }
+            if (pair.Stamp != stamp)
+            {
+                pair.Stamp = stamp;
+                pair.ForA.ContactList.Clear();
+                pair.ForB.ContactList.Clear();
+                var va = Velocity(pair.A, fresh);
+                var vb = Velocity(pair.B, fresh);
+                pair.ForA.RelativeVelocity = vb - va;
+                pair.ForB.RelativeVelocity = va - vb;
+                _notes.Add(new Note(fresh ? ContactDelivery.Kind.CollisionEnter : ContactDelivery.Kind.CollisionStay, pair));
+            }
+            AddContactPoints(pair, ref cd, c1);
+        }
+        _ended.Clear();
+        foreach (var (key, pair) in _collisionPairs)
+            if (pair.Stamp != stamp) _ended.Add(key);
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _collisionPairs[_ended[i]];
+            _collisionPairs.Remove(_ended[i]);
+            EndCollision(pair);
+        }
+    }
+
+    private static Vector3 Velocity(Collider c, bool atImpact)
+    {
+        var link = c.Link;
+        if (link == null || link.IsStatic) return Vector3.Zero;
+        return atImpact && link.Component != null ? link.PreStepVelocity : link.Body.Velocity.ToN();
+    }
+
+    private static void AddContactPoints(CollisionPair pair, ref ContactData cd, Collider first)
+    {
+        // Jitter2's normal points from the first body of the contact towards the second.
+        var body1 = first.Link!.Body.Position.ToN();
+        var towardsA = ReferenceEquals(first, pair.A) ? -1f : 1f;
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact0, in cd.Contact0, body1, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact1, in cd.Contact1, body1, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact2, in cd.Contact2, body1, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact3, in cd.Contact3, body1, towardsA);
+    }
+
+    private static void AddPoint(CollisionPair pair, uint usage, uint mask, in ContactData.Contact contact, Vector3 body1, float towardsA)
+    {
+        if ((usage & mask) == 0) return;
+        var point = body1 + contact.RelativePosition1.ToN();
+        var n = contact.Normal.ToN() * towardsA;
+        pair.ForA.ContactList.Add(new ContactPoint(point, n));
+        pair.ForB.ContactList.Add(new ContactPoint(point, -n));
+    }
+
+    private void EndCollision(CollisionPair pair)
+    {
+        pair.ForA.ContactList.Clear();
+        pair.ForB.ContactList.Clear();
+        _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair));
+    }
+
+    private void FindTriggerOverlaps()
+    {
+        var stamp = _contactStamp;
+        for (var t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            if (!trigger.Registered || !trigger.IsTrigger || trigger.Link == null || Excluded(trigger)) continue;
+            for (var s = 0; s < trigger.Shapes.Count; s++)
+            {
+                var shape = trigger.Shapes[s];
+                var box = shape.WorldBoundingBox;
+                _triggerCandidates.Clear();
+                Jitter.DynamicTree.Query(_triggerCandidates, box);
+                for (var i = 0; i < _triggerCandidates.Count; i++)
+                {
+                    if (_triggerCandidates[i] is not IColliderShape { Collider: var other } || _triggerCandidates[i] is not RigidBodyShape otherShape) continue;
+                    if (ReferenceEquals(other, trigger) || !other.Registered || other.Link == null || ReferenceEquals(other.Link, trigger.Link)) continue;
+                    // Two static colliders never meet; a trigger pair is found from its lower-numbered side only.
+                    if (trigger.Link.IsStatic && other.Link.IsStatic) continue;
+                    if (other.IsTrigger && other.Id < trigger.Id) continue;
+                    if (!LayersCollide(trigger.Object.Layer, other.Object.Layer) || Excluded(other)) continue;
+                    var key = new PairKey(trigger, other);
+                    if (_triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp) continue;
+                    if (!ShapesOverlap(shape, otherShape)) continue;
+                    if (existing == null)
+                    {
+                        existing = new TriggerPair(trigger, other);
+                        _triggerPairs.Add(key, existing);
+                        _notes.Add(new Note(ContactDelivery.Kind.TriggerEnter, existing));
+                    }
+                    else
+                    {
+                        _notes.Add(new Note(ContactDelivery.Kind.TriggerStay, existing));
+                    }
+                    existing.Stamp = stamp;
+                }
+            }
+        }
+        _ended.Clear();
+        foreach (var (key, pair) in _triggerPairs)
+            if (pair.Stamp != stamp) _ended.Add(key);
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _triggerPairs[_ended[i]];
+            _triggerPairs.Remove(_ended[i]);
+            _notes.Add(new Note(ContactDelivery.Kind.TriggerExit, pair));
+        }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var qa = ba.Orientation;
+        var qb = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    /// <summary>Ends every contact and overlap of a collider that leaves the world.</summary>
+    private void EndContactsOf(Collider c)
+    {
+        _ended.Clear();
+        foreach (var (key, _) in _collisionPairs)
+            if (ReferenceEquals(key.A, c) || ReferenceEquals(key.B, c)) _ended.Add(key);
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _collisionPairs[_ended[i]];
+            _collisionPairs.Remove(_ended[i]);
+            EndCollision(pair);
+        }
+        _ended.Clear();
+        foreach (var (key, _) in _triggerPairs)
+            if (ReferenceEquals(key.A, c) || ReferenceEquals(key.B, c)) _ended.Add(key);
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _triggerPairs[_ended[i]];
+            _triggerPairs.Remove(_ended[i]);
+            _notes.Add(new Note(ContactDelivery.Kind.TriggerExit, pair));
+        }
+    }
+
+    private void DeliverNotes()
+    {
+        // Receivers may add or remove colliders while this runs; their exits join the end of the list.
+        for (var i = 0; i < _notes.Count; i++)
+        {
+            var note = _notes[i];
+            if (note.Pair is CollisionPair cp)
+            {
+                ContactDelivery.DeliverToSide(cp.A, cp.BodyA, note.Kind, cp.ForA);
+                ContactDelivery.DeliverToSide(cp.B, cp.BodyB, note.Kind, cp.ForB);
+            }
+            else if (note.Pair is TriggerPair tp)
+            {
+                ContactDelivery.DeliverToSide(tp.A, tp.BodyA, note.Kind, tp.B);
+                ContactDelivery.DeliverToSide(tp.B, tp.BodyB, note.Kind, tp.A);
+            }
+        }
+        _notes.Clear();
+    }
+
+}
