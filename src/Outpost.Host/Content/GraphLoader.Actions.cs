@@ -1,0 +1,244 @@
+using System.Text.Json;
+using Outpost.Host.Machines;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Content;
+
+public static partial class GraphLoader
+{
+    private static StateAction ReadAction(Graph graph, JsonElement e, string path, ContentReader reader)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an action object {{\"type\": \"ClassName\", parameters...}}; found {GraphJson.Describe(e)}");
+        if (!e.TryGetProperty("type", out var typeElement)) throw reader.Error(path, "a \"type\" naming a registered action class");
+        var typePath = GraphJson.Child(path, "type");
+        var typeName = GraphJson.ReadString(typeElement, typePath, reader);
+        if (!ActionRegistry.TryGet(typeName, out var type)) throw reader.Error(typePath, $"a registered action class; \"{typeName}\" is not one");
+
+        StateAction action;
+        try
+        {
+            action = ActionRegistry.Create(type);
+        }
+        catch (Exception ex)
+        {
+            throw reader.Error(path, $"an action that can be created; {typeName} threw {ex.GetType().Name} in ResetParameters: {ex.Message}");
+        }
+
+        foreach (var prop in e.EnumerateObject())
+        {
+            if (prop.Name == "type") continue;
+            var p = GraphJson.Child(path, prop.Name);
+            var meta = type.Find(prop.Name) ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one");
+            ReadParameter(graph, action, meta, prop.Value, p, reader);
+        }
+        return action;
+    }
+
+    private static string ParameterList(ActionType type)
+    {
+        if (type.Parameters.Count == 0) return "it has none";
+        var names = new List<string>();
+        foreach (var p in type.Parameters) names.Add(p.Name);
+        return string.Join(", ", names);
+    }
+
+    private static void ReadParameter(Graph graph, StateAction action, ActionParameter meta, JsonElement e, string path, ContentReader reader)
+    {
+        var field = meta.Field;
+        switch (meta.Shape)
+        {
+            case ParameterShape.Bindable:
+            {
+                var param = (Param?)field.GetValue(action) ?? (Param)ActionType.Fresh(meta, field.FieldType);
+                ReadBindable(graph, param, meta, e, path, reader);
+                field.SetValue(action, param);
+                break;
+            }
+            case ParameterShape.BindableArray:
+            {
+                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
+                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    var param = (Param)ActionType.Fresh(meta, meta.ElementType);
+                    ReadBindable(graph, param, meta, item, GraphJson.Index(path, i), reader);
+                    arr.SetValue(param, i++);
+                }
+                field.SetValue(action, arr);
+                break;
+            }
+            case ParameterShape.Target:
+                field.SetValue(action, ReadTarget(graph, e, path, reader));
+                break;
+            case ParameterShape.Event:
+                field.SetValue(action, ReadEvent(graph, e, path, reader));
+                break;
+            case ParameterShape.EventArray:
+            {
+                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of event names; found {GraphJson.Describe(e)}");
+                var arr = new EventRef[e.GetArrayLength()];
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    arr[i] = ReadEvent(graph, item, GraphJson.Index(path, i), reader);
+                    i++;
+                }
+                field.SetValue(action, arr);
+                break;
+            }
+            case ParameterShape.EventTarget:
+                field.SetValue(action, ReadEventTarget(graph, e, path, reader));
+                break;
+            case ParameterShape.Plain:
+                RefuseBinding(e, path, reader, meta);
+                field.SetValue(action, GraphJson.ReadPlain(field.FieldType, e, path, reader));
+                break;
+            case ParameterShape.PlainArray:
+            {
+                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
+                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    var p = GraphJson.Index(path, i);
+                    RefuseBinding(item, p, reader, meta);
+                    arr.SetValue(GraphJson.ReadPlain(meta.ElementType, item, p, reader), i++);
+                }
+                field.SetValue(action, arr);
+                break;
+            }
+            case ParameterShape.Custom:
+                RefuseBinding(e, path, reader, meta);
+                field.SetValue(action, ActionRegistry.ReadCustom(field.FieldType, e, path, reader));
+                break;
+            case ParameterShape.CustomArray:
+            {
+                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
+                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    var p = GraphJson.Index(path, i);
+                    RefuseBinding(item, p, reader, meta);
+                    arr.SetValue(ActionRegistry.ReadCustom(meta.ElementType, item, p, reader), i++);
+                }
+                field.SetValue(action, arr);
+                break;
+            }
+        }
+    }
+
+    private static void RefuseBinding(JsonElement e, string path, ContentReader reader, ActionParameter meta)
+    {
+        if (GraphJson.TryBinding(e, path, reader, out _))
+            throw reader.Error(path, $"a literal value: {meta.Name} is a plain setting and cannot be bound to a variable");
+    }
+
+    /// <summary>A bindable parameter: null (none), a binding <c>{"var": "name"}</c>, or a literal of its kind.</summary>
+    private static void ReadBindable(Graph graph, Param param, ActionParameter meta, JsonElement e, string path, ContentReader reader)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            param.SetNone();
+            return;
+        }
+        if (GraphJson.TryBinding(e, path, reader, out var name))
+        {
+            var variable = graph.Variables.Find(name) ?? throw reader.Error(GraphJson.Child(path, "var"), $"{param.BindingDescription}; no variable \"{name}\" is declared");
+            if (!param.Accepts(variable))
+                throw reader.Error(GraphJson.Child(path, "var"), $"{param.BindingDescription}; \"{name}\" is {Article(variable)}");
+            param.Bind(variable);
+            return;
+        }
+        if (meta.VariableOnly) throw reader.Error(path, $"a binding {{\"var\": \"name\"}} or null: {meta.Name} accepts only a variable");
+        switch (param)
+        {
+            case FloatParam p: p.SetLiteral(GraphJson.ReadFloat(e, path, reader)); break;
+            case IntParam p: p.SetLiteral(GraphJson.ReadInt(e, path, reader)); break;
+            case BoolParam p: p.SetLiteral(GraphJson.ReadBool(e, path, reader)); break;
+            case StringParam p: p.SetLiteral(GraphJson.ReadString(e, path, reader)); break;
+            case Vector2Param p: p.SetLiteral(GraphJson.ReadVector2(e, path, reader)); break;
+            case Vector3Param p: p.SetLiteral(GraphJson.ReadVector3(e, path, reader)); break;
+            case QuaternionParam p: p.SetLiteral(GraphJson.ReadQuaternion(e, path, reader)); break;
+            case ColorParam p: p.SetLiteral(GraphJson.ReadColor(e, path, reader)); break;
+            case ObjectParam p: p.SetLiteral(GraphJson.ReadObject(e, path, reader)); break;
+            case IEnumParam p: p.SetLiteralNumber(GraphJson.ReadEnum(p.EnumType, e, path, reader)); break;
+            case ArrayParam p:
+                p.SetLiteral();
+                GraphJson.FillArray(p.Value, null, e, path, reader);
+                break;
+            case IAssetParam p: p.SetLiteralObject(ReadAsset(p.AssetType, e, path, reader)); break;
+            default: throw reader.Error(path, $"a binding {{\"var\": \"name\"}} or null for {param.GetType().Name}");
+        }
+    }
+
+    private static object? ReadAsset(Type assetType, JsonElement e, string path, ContentReader reader)
+    {
+        if (ActionParameter.IsContentValue(assetType)) return ActionRegistry.ReadCustom(assetType, e, path, reader);
+        throw reader.Error(path, $"a binding {{\"var\": \"name\"}} or null: a {assetType.Name} cannot be written in a file");
+    }
+
+    private static string Article(Variable v) => v switch
+    {
+        EnumVariable e => $"an enum variable of {ActionRegistry.EnumName(e.EnumType)}",
+        ArrayVariable a => $"an array variable of {VariableKinds.Name(a.ElementKind)}",
+        AssetVariable { AssetType: { } t } => $"an asset variable of {t}",
+        _ => $"a {VariableKinds.Name(v.Kind)} variable",
+    };
+
+    /// <summary>A target: "owner", null (a specified object that is none), <c>{"object": "path"}</c> or <c>{"var": "name"}</c>.</summary>
+    private static TargetParam ReadTarget(Graph graph, JsonElement e, string path, ContentReader reader)
+    {
+        var target = new TargetParam();
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "owner") return target;
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            target.Specify((SceneObject?)null);
+            return target;
+        }
+        if (GraphJson.TryBinding(e, path, reader, out var name))
+        {
+            var variable = graph.Variables.Find(name) ?? throw reader.Error(GraphJson.Child(path, "var"), $"an object variable; no variable \"{name}\" is declared");
+            if (variable is not ObjectVariable ov) throw reader.Error(GraphJson.Child(path, "var"), $"an object variable; \"{name}\" is {Article(variable)}");
+            target.Specify(ov);
+            return target;
+        }
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("object", out var o))
+        {
+            foreach (var prop in e.EnumerateObject())
+                if (prop.Name != "object") throw reader.Error(GraphJson.Child(path, prop.Name), "only \"object\" in a target object");
+            target.Specify(GraphJson.ReadObject(o, GraphJson.Child(path, "object"), reader));
+            return target;
+        }
+        throw reader.Error(path, $"a target: \"owner\", {{\"object\": \"Path/To/Object\"}}, {{\"var\": \"name\"}} or null; found {GraphJson.Describe(e)}");
+    }
+
+    private static EventRef ReadEvent(Graph graph, JsonElement e, string path, ContentReader reader)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return new EventRef();
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw reader.Error(path, $"an event name or null; found {GraphJson.Describe(e)}");
+        if (name.Length != 0 && !graph.HasEvent(name)) throw reader.Error(path, $"a declared or built-in event; \"{name}\" is not declared in \"events\"");
+        return new EventRef(name);
+    }
+
+    /// <summary>An event target: null (the owning machine) or <c>{"gameObject": target, "machine": "name"}</c>.</summary>
+    private static EventTarget ReadEventTarget(Graph graph, JsonElement e, string path, ContentReader reader)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return new EventTarget();
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an event target {{\"gameObject\": target, \"machine\": \"name\"}} or null; found {GraphJson.Describe(e)}");
+        TargetParam? obj = null;
+        var machine = "";
+        foreach (var prop in e.EnumerateObject())
+        {
+            var p = GraphJson.Child(path, prop.Name);
+            switch (prop.Name)
+            {
+                case "gameObject": obj = ReadTarget(graph, prop.Value, p, reader); break;
+                case "machine": machine = GraphJson.ReadString(prop.Value, p, reader); break;
+                default: throw reader.Error(p, "\"gameObject\" or \"machine\" in an event target");
+            }
+        }
+        return obj == null ? throw reader.Error(path, "a \"gameObject\" naming whose machines receive the event") : EventTarget.Object(obj, machine);
+    }
+}

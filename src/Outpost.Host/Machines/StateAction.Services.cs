@@ -1,0 +1,47 @@
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Machines;
+
+public abstract partial class StateAction
+{
+    /// <summary>The scene the machine runs in.</summary>
+    protected Scene.Scene Scene => Machine.Scene;
+
+    /// <summary>The engine log, for plain lines without the action's prefix.</summary>
+    protected Log EngineLog => Machine.Log;
+
+    /// <summary>This frame's debug lines and wire shapes.</summary>
+    protected DebugDraw Debug => Machine.Scene.Services.Debug;
+
+    /// <summary>The engine's random source.</summary>
+    protected GameRandom Random => Machine.Scene.Services.Random;
+
+    /// <summary>The game clock.</summary>
+    protected GameClock Clock => Machine.Scene.Clock;
+
+    /// <summary>The owner or the specified object of <paramref name="target"/>, or null.</summary>
+    protected SceneObject? Resolve(TargetParam target) => target.Resolve(Owner);
+
+    /// <summary>The query mask of a list of layer numbers; see <see cref="LayerMasks.FromLayers(IntParam[], bool)"/>.</summary>
+    protected static int LayerMask(IntParam[]? layers, bool invert) => LayerMasks.FromLayers(layers, invert);
+
+    /// <summary>True when <paramref name="tag"/> is none or empty, or equals the tag of <paramref name="collider"/>'s object.</summary>
+    protected static bool TagMatches(StringParam? tag, Collider? collider) => ContactHelpers.TagMatches(tag, collider);
+
+    /// <summary>An error text when <paramref name="obj"/> carries neither a collider nor a rigid body, else "".</summary>
+    protected static string PhysicsSetupCheck(SceneObject? obj) => ContactHelpers.PhysicsSetupCheck(obj);
+
+    /// <summary>The weighted pick over <paramref name="weights"/> with the engine's random source; −1 for no result.</summary>
+    protected int WeightedPick(FloatParam[]? weights) => Machines.WeightedPick.Pick(weights, Random);
+
+    /// <summary>The contact proxy of <paramref name="kind"/> on <paramref name="obj"/>, added when it has none; null for no object.</summary>
+    protected static ContactProxy? FindOrAddProxy(SceneObject? obj, TriggerKind kind) => ContactProxy.FindOrAdd(obj, kind);
+
+    /// <summary>Registers <paramref name="handler"/> with <paramref name="proxy"/>; nothing for a missing proxy.</summary>
+    protected static void AddTriggerCallback(ContactProxy? proxy, Action<Collider> handler) => ContactProxy.AddTriggerCallback(proxy, handler);
+
+    /// <summary>Removes one registration of <paramref name="handler"/> from <paramref name="proxy"/>; nothing when absent.</summary>
+    protected static void RemoveTriggerCallback(ContactProxy? proxy, Action<Collider> handler) => ContactProxy.RemoveTriggerCallback(proxy, handler);
+}

@@ -1,0 +1,154 @@
+using Outpost.Host.Physics;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Machines;
+
+public sealed partial class StateMachine
+{
+    [Flags]
+    private enum Switch
+    {
+        CollisionEnter = 1,
+        CollisionStay = 2,
+        CollisionExit = 4,
+        ControllerHit = 8,
+        ParticleCollision = 16,
+        TriggerEnter = 32,
+        TriggerStay = 64,
+        TriggerExit = 128,
+    }
+
+    private Switch _switches;
+    private bool _notifyPhysicsTick;
+    private bool _notifyLateTick;
+
+    // The switches are turned on by actions in their prepare hook and stay on for the graph's lifetime:
+    // writing false does nothing.
+
+    /// <summary>Physics ticks run for the active state once this is on. Writing false does nothing.</summary>
+    public bool notifyPhysicsTick { get => _notifyPhysicsTick; set => _notifyPhysicsTick |= value; }
+
+    /// <summary>Late ticks run for the active state once this is on. Writing false does nothing.</summary>
+    public bool notifyLateTick { get => _notifyLateTick; set => _notifyLateTick |= value; }
+
+    /// <summary>Collision-begun notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyCollisionEnter { get => Has(Switch.CollisionEnter); set => TurnOn(Switch.CollisionEnter, value); }
+
+    /// <summary>Collision-continuing notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyCollisionStay { get => Has(Switch.CollisionStay); set => TurnOn(Switch.CollisionStay, value); }
+
+    /// <summary>Collision-ended notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyCollisionExit { get => Has(Switch.CollisionExit); set => TurnOn(Switch.CollisionExit, value); }
+
+    /// <summary>Character-controller hits reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyControllerHit { get => Has(Switch.ControllerHit); set => TurnOn(Switch.ControllerHit, value); }
+
+    /// <summary>Particle collisions reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyParticleCollision { get => Has(Switch.ParticleCollision); set => TurnOn(Switch.ParticleCollision, value); }
+
+    /// <summary>Trigger-begun notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyTriggerEnter { get => Has(Switch.TriggerEnter); set => TurnOn(Switch.TriggerEnter, value); }
+
+    /// <summary>Trigger-continuing notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyTriggerStay { get => Has(Switch.TriggerStay); set => TurnOn(Switch.TriggerStay, value); }
+
+    /// <summary>Trigger-ended notifications reach the machine once this is on. Writing false does nothing.</summary>
+    public bool notifyTriggerExit { get => Has(Switch.TriggerExit); set => TurnOn(Switch.TriggerExit, value); }
+
+    private bool Has(Switch s) => (_switches & s) != 0;
+
+    private void TurnOn(Switch s, bool on)
+    {
+        if (on) _switches |= s;
+    }
+
+    /// <summary>Turns on the trigger switch of <paramref name="kind"/>; a value outside the list turns on nothing.</summary>
+    public void TurnOnTrigger(TriggerKind kind)
+    {
+        switch (kind)
+        {
+            case TriggerKind.enter: notifyTriggerEnter = true; break;
+            case TriggerKind.stay: notifyTriggerStay = true; break;
+            case TriggerKind.exit: notifyTriggerExit = true; break;
+        }
+    }
+
+    /// <summary>Turns on the contact switch of <paramref name="kind"/>; a value outside the list turns on nothing.</summary>
+    public void TurnOnCollision(CollisionKind kind)
+    {
+        switch (kind)
+        {
+            case CollisionKind.enter: notifyCollisionEnter = true; break;
+            case CollisionKind.stay: notifyCollisionStay = true; break;
+            case CollisionKind.exit: notifyCollisionExit = true; break;
+            case CollisionKind.controllerHit: notifyControllerHit = true; break;
+            case CollisionKind.particleCollision: notifyParticleCollision = true; break;
+        }
+    }
+
+    // Contact notifications from the physics layer. Each one, when its switch is on: is recorded in the
+    // machine's slot, goes to the matching hook of every unfinished action of the active state in list order,
+    // and ends with the built-in event unless a hook changed the state.
+
+    /// <inheritdoc/>
+    public void CollisionEntered(CollisionRecord collision)
+    {
+        if (!Has(Switch.CollisionEnter) || !CanRun) return;
+        lastCollision = collision;
+        Dispatch(static (a, c) => a.CollisionEntered(c), collision, nameof(StateAction.CollisionEntered), BuiltInEvents.CollisionEnter);
+    }
+
+    /// <inheritdoc/>
+    public void CollisionStayed(CollisionRecord collision)
+    {
+        if (!Has(Switch.CollisionStay) || !CanRun) return;
+        lastCollision = collision;
+        Dispatch(static (a, c) => a.CollisionStayed(c), collision, nameof(StateAction.CollisionStayed), BuiltInEvents.CollisionStay);
+    }
+
+    /// <inheritdoc/>
+    public void CollisionExited(CollisionRecord collision)
+    {
+        if (!Has(Switch.CollisionExit) || !CanRun) return;
+        lastCollision = collision;
+        Dispatch(static (a, c) => a.CollisionExited(c), collision, nameof(StateAction.CollisionExited), BuiltInEvents.CollisionExit);
+    }
+
+    /// <inheritdoc/>
+    public void ControllerCollided(ControllerHitRecord hit)
+    {
+        if (!Has(Switch.ControllerHit) || !CanRun) return;
+        Dispatch(static (a, h) => a.ControllerCollided(h), hit, nameof(StateAction.ControllerCollided), BuiltInEvents.ControllerHit);
+    }
+
+    /// <inheritdoc/>
+    public void ParticleCollided(SceneObject other)
+    {
+        if (!Has(Switch.ParticleCollision) || !CanRun) return;
+        Dispatch(static (a, o) => a.ParticleCollided(o), other, nameof(StateAction.ParticleCollided), BuiltInEvents.ParticleCollision);
+    }
+
+    /// <inheritdoc/>
+    public void TriggerEntered(Collider other)
+    {
+        if (!Has(Switch.TriggerEnter) || !CanRun) return;
+        lastTriggerCollider = other;
+        Dispatch(static (a, c) => a.TriggerEntered(c), other, nameof(StateAction.TriggerEntered), BuiltInEvents.TriggerEnter);
+    }
+
+    /// <inheritdoc/>
+    public void TriggerStayed(Collider other)
+    {
+        if (!Has(Switch.TriggerStay) || !CanRun) return;
+        lastTriggerCollider = other;
+        Dispatch(static (a, c) => a.TriggerStayed(c), other, nameof(StateAction.TriggerStayed), BuiltInEvents.TriggerStay);
+    }
+
+    /// <inheritdoc/>
+    public void TriggerExited(Collider other)
+    {
+        if (!Has(Switch.TriggerExit) || !CanRun) return;
+        lastTriggerCollider = other;
+        Dispatch(static (a, c) => a.TriggerExited(c), other, nameof(StateAction.TriggerExited), BuiltInEvents.TriggerExit);
+    }
+}

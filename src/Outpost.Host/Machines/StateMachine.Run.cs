@@ -1,0 +1,293 @@
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Machines;
+
+public sealed partial class StateMachine
+{
+    private int _visit;
+    private int _hookDepth;
+    private bool _transitioning;
+    private bool _exiting;
+    private State? _pending;
+    private string? _pendingEvent;
+    private int _finishedCount;
+    private bool _finishedRaised;
+    private long _countFrame = -1;
+    private int _countThisFrame;
+    private long _haltFrame = -1;
+    private bool _overflowLogged;
+
+    /// <summary>
+    /// How many state changes one machine may make within one frame. A chain longer than this is a runaway loop:
+    /// an error is logged and the machine stops until the next frame.
+    /// </summary>
+    public int MaxTransitionsPerFrame { get; set; } = 1000;
+
+    /// <summary>Told of every event the machine takes in (before its transition, if any); for tools and tests.</summary>
+    public event Action<StateMachine, string>? EventReceived;
+
+    /// <summary>Told of every state change: machine, state left (null at start), state entered.</summary>
+    public event Action<StateMachine, State?, State>? StateChanged;
+
+    /// <summary>True while the machine has stopped for the current frame after a runaway transition chain.</summary>
+    public bool IsHalted => _haltFrame >= 0 && Object != null && _haltFrame == Scene.Clock.FrameCount;
+
+    private bool CanRun => _initialised && IsActiveAndEnabled && !IsHalted;
+
+    /// <summary>
+    /// Raises <paramref name="eventName"/> in this machine from outside any action: the active state's
+    /// transition (or a global one) is taken at once. Returns true when a transition was taken or queued.
+    /// </summary>
+    public bool SendEvent(string eventName) => !string.IsNullOrEmpty(eventName) && ProcessEvent(eventName, null);
+
+    /// <summary>
+    /// Raises <paramref name="eventName"/> in the machines on <paramref name="obj"/>: every machine, or only those
+    /// called <paramref name="machineName"/> when it is not empty.
+    /// </summary>
+    public static void SendEvent(SceneObject obj, string eventName, string machineName = "") => SendEvent(obj, eventName, machineName, null);
+
+    internal static void SendEvent(SceneObject obj, string eventName, string machineName, StateAction? source)
+    {
+        if (string.IsNullOrEmpty(eventName) || !SceneObject.IsAlive(obj)) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not StateMachine m) continue;
+            if (machineName.Length != 0 && m.MachineName != machineName) continue;
+            m.ProcessEvent(eventName, source != null && source.Machine == m ? source : null);
+        }
+    }
+
+    internal bool IsCurrent(StateAction action) => action.Visit == _visit && ReferenceEquals(action.State, ActiveState);
+
+    /// <summary>
+    /// Takes an event in. Events of an action whose visit is over (its state was left, or is being left) are
+    /// dropped: an action only drives its machine while its state is active.
+    /// </summary>
+    internal bool ProcessEvent(string eventName, StateAction? source)
+    {
+        // A machine that starts later in the same frame would otherwise lose events sent to it at scene start.
+        if (!_initialised && Object != null && Exists && IsActiveAndEnabled) Initialise();
+        if (!CanRun || _exiting || _graph == null) return false;
+        if (source != null && !IsCurrent(source)) return false;
+        EventReceived?.Invoke(this, eventName);
+        var target = ActiveState?.TransitionFor(eventName) ?? _graph.GlobalTransitionFor(eventName);
+        if (target == null) return false;
+        RequestTransition(target, eventName);
+        return true;
+    }
+
+    internal void FinishAction(StateAction action)
+    {
+        if (action.Finished || !action.Entered || !IsCurrent(action)) return;
+        action.Finished = true;
+        _finishedCount++;
+        if (_hookDepth == 0 && !_transitioning) CheckFinished();
+    }
+
+    private void CheckFinished()
+    {
+        var state = ActiveState;
+        if (state == null || _finishedRaised || _finishedCount < state.ActionList.Count || !CanRun) return;
+        _finishedRaised = true;
+        ProcessEvent(BuiltInEvents.Finished, null);
+    }
+
+    /// <summary>
+    /// Changes state now, or, when called while a change is under way (from an entered action), queues the change
+    /// so that the running entry stops and the chain goes on in a loop rather than in ever deeper calls.
+    /// </summary>
+    private void RequestTransition(State target, string eventName)
+    {
+        if (_transitioning)
+        {
+            if (_pending == null)
+            {
+                _pending = target;
+                _pendingEvent = eventName;
+                _visit++;
+            }
+            return;
+        }
+        _transitioning = true;
+        try
+        {
+            State? next = target;
+            var why = eventName;
+            while (next != null)
+            {
+                if (!CountTransition(next, why)) break;
+                var from = ActiveState;
+                ExitActive();
+                ActiveState = next;
+                _visit++;
+                StateChanged?.Invoke(this, from, next);
+                EnterActive();
+                next = _pending;
+                why = _pendingEvent ?? "";
+                _pending = null;
+                _pendingEvent = null;
+            }
+        }
+        finally
+        {
+            _transitioning = false;
+            _pending = null;
+            _pendingEvent = null;
+        }
+    }
+
+    private bool CountTransition(State next, string eventName)
+    {
+        var frame = Scene.Clock.FrameCount;
+        if (frame != _countFrame)
+        {
+            _countFrame = frame;
+            _countThisFrame = 0;
+        }
+        if (++_countThisFrame <= MaxTransitionsPerFrame) return true;
+        _haltFrame = frame;
+        if (!_overflowLogged)
+        {
+            _overflowLogged = true;
+            Log.Error($"{this}: more than {MaxTransitionsPerFrame} state changes in one frame (last: \"{ActiveState?.Name}\" to \"{next.Name}\" on \"{eventName}\"); the machine stops until the next frame. Further overflows of this machine are not logged.", this);
+        }
+        return false;
+    }
+
+    private void ExitActive()
+    {
+        var state = ActiveState;
+        if (state == null) return;
+        _exiting = true;
+        _visit++;
+        try
+        {
+            var actions = state.ActionList;
+            for (var i = 0; i < actions.Count; i++)
+            {
+                var a = actions[i];
+                if (!a.Entered) continue;
+                a.Entered = false;
+                try
+                {
+                    a.ExitState();
+                }
+                catch (Exception e)
+                {
+                    LogFault(a, e, nameof(StateAction.ExitState));
+                }
+            }
+        }
+        finally
+        {
+            _exiting = false;
+        }
+    }
+
+    private void EnterActive()
+    {
+        var state = ActiveState!;
+        var visit = _visit;
+        var actions = state.ActionList;
+        _finishedCount = 0;
+        _finishedRaised = false;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            a.Finished = false;
+            a.Entered = false;
+            a.Visit = visit;
+        }
+        _hookDepth++;
+        try
+        {
+            for (var i = 0; i < actions.Count; i++)
+            {
+                var a = actions[i];
+                a.Entered = true;
+                try
+                {
+                    a.EnterState();
+                }
+                catch (Exception e)
+                {
+                    Fault(a, e, nameof(StateAction.EnterState));
+                }
+                if (_visit != visit || IsHalted) return;
+            }
+        }
+        finally
+        {
+            _hookDepth--;
+        }
+        CheckFinished();
+    }
+
+    /// <summary>An action's hook threw: log it with the action's class name and finish the action for this visit.</summary>
+    private void Fault(StateAction action, Exception e, string hook)
+    {
+        LogFault(action, e, hook);
+        if (!action.Finished && action.Entered && IsCurrent(action))
+        {
+            action.Finished = true;
+            _finishedCount++;
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on every entered, unfinished action of the active state in list order, until
+    /// one of them changes the state; then raises <paramref name="builtInEvent"/> unless the state changed.
+    /// </summary>
+    private void Dispatch<TArg>(Action<StateAction, TArg> call, TArg arg, string hook, string? builtInEvent)
+    {
+        var state = ActiveState;
+        if (state == null) return;
+        var visit = _visit;
+        var actions = state.ActionList;
+        _hookDepth++;
+        try
+        {
+            for (var i = 0; i < actions.Count; i++)
+            {
+                var a = actions[i];
+                if (a.Finished || !a.Entered) continue;
+                try
+                {
+                    call(a, arg);
+                }
+                catch (Exception e)
+                {
+                    Fault(a, e, hook);
+                }
+                if (_visit != visit || IsHalted) return;
+            }
+        }
+        finally
+        {
+            _hookDepth--;
+        }
+        if (builtInEvent != null) ProcessEvent(builtInEvent, null);
+        if (_visit == visit && _hookDepth == 0 && !_transitioning) CheckFinished();
+    }
+
+    internal void RunTick()
+    {
+        if (CanRun) Dispatch(static (a, _) => a.Tick(), 0, nameof(StateAction.Tick), null);
+    }
+
+    internal void RunPhysicsTick()
+    {
+        if (CanRun) Dispatch(static (a, _) => a.PhysicsTick(), 0, nameof(StateAction.PhysicsTick), null);
+    }
+
+    internal void RunLateTick()
+    {
+        if (CanRun) Dispatch(static (a, _) => a.LateTick(), 0, nameof(StateAction.LateTick), null);
+    }
+
+    internal void RunDrawDebug()
+    {
+        if (CanRun) Dispatch(static (a, _) => a.DrawDebug(), 0, nameof(StateAction.DrawDebug), null);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Text.Json;
+using Outpost.Host.Content;
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+
+namespace Outpost.Host.Machines;
+
+/// <summary>
+/// A state machine on its owner object. At start it prepares every action of every state, then enters the
+/// start state; each frame it ticks the active state's unfinished actions, and it turns the owner's contact
+/// notifications into action hooks and built-in events. Several machines may sit on one object.
+/// In a scene file: <c>{"type": "StateMachine", "name": "...", "graph": {...} | "graphs/x.graph.json"}</c>.
+/// </summary>
+public sealed partial class StateMachine : Component, IContactReceiver, IContentLoadable
+{
+    private static readonly VariableSet NoVariables = new();
+    private Graph? _graph;
+    private bool _initialised;
+
+    /// <summary>The machine's name, by which event targets may pick it among the machines of its object.</summary>
+    public string MachineName { get; set; } = "StateMachine";
+
+    /// <summary>
+    /// The graph the machine runs. Setting it on a running machine leaves the old graph's active state and
+    /// starts the new graph at once.
+    /// </summary>
+    public Graph? Graph
+    {
+        get => _graph;
+        set
+        {
+            if (ReferenceEquals(value, _graph)) return;
+            if (value?.Machine != null) throw new InvalidOperationException("the graph already belongs to another machine");
+            Shutdown();
+            if (_graph != null) _graph.Machine = null;
+            _graph = value;
+            if (value != null)
+            {
+                value.Machine = this;
+                foreach (var state in value.States)
+                    foreach (var action in state.ActionList)
+                        action.Machine = this;
+            }
+            if (Started && Exists) Initialise();
+        }
+    }
+
+    /// <summary>The graph's variables (an empty set when there is no graph).</summary>
+    public VariableSet Variables => _graph?.Variables ?? NoVariables;
+
+    /// <summary>The active state, or null.</summary>
+    public State? ActiveState { get; private set; }
+
+    /// <summary>True once the actions have been prepared and the start state entered.</summary>
+    public bool IsInitialised => _initialised;
+
+    /// <summary>The log that action reports and faults go to (the scene's log; entries carry this machine as context).</summary>
+    public Log Log => Scene.Log;
+
+    /// <summary>The last hit that a cast published (a miss record has no collider).</summary>
+    public HitRecord lastRaycastHit;
+
+    /// <summary>The last collision delivered to the machine, or null.</summary>
+    public CollisionRecord? lastCollision;
+
+    /// <summary>The other collider of the last trigger notification delivered to the machine, or null.</summary>
+    public Collider? lastTriggerCollider;
+
+    /// <summary>Runs the prepare hooks and enters the start state.</summary>
+    protected internal override void OnStart() => Initialise();
+
+    /// <summary>Ticks the active state.</summary>
+    protected internal override void OnFrame() => RunTick();
+
+    /// <summary>Runs the physics ticks when switched on.</summary>
+    protected internal override void OnPhysicsStep()
+    {
+        if (_notifyPhysicsTick) RunPhysicsTick();
+    }
+
+    /// <summary>Runs the late ticks when switched on.</summary>
+    protected internal override void OnAfterUpdate()
+    {
+        if (_notifyLateTick) RunLateTick();
+    }
+
+    /// <summary>Runs the debug drawing of the active state.</summary>
+    protected internal override void OnDrawDebug()
+    {
+        if (Scene.Services.Debug.Enabled) RunDrawDebug();
+    }
+
+    /// <summary>Leaves the active state, so that its actions let go of what they registered.</summary>
+    protected internal override void OnDestroyed() => Shutdown();
+
+    /// <summary>Reads the machine's name and graph from a scene file; see <see cref="GraphLoader"/>.</summary>
+    public void Load(JsonElement element, string jsonPath, ContentReader reader) => GraphLoader.LoadMachine(this, element, jsonPath, reader);
+
+    /// <summary>
+    /// Runs every action's <see cref="StateAction.Validate"/>: one line "state / action : text" per problem.
+    /// </summary>
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (_graph == null) return problems;
+        foreach (var state in _graph.States)
+            foreach (var action in state.ActionList)
+            {
+                string text;
+                try
+                {
+                    text = action.Validate() ?? "";
+                }
+                catch (Exception e)
+                {
+                    text = $"{e.GetType().Name} in Validate: {e.Message}";
+                }
+                if (text.Length > 0) problems.Add($"{state.Name} / {action.Name} : {text}");
+            }
+        return problems;
+    }
+
+    private void Initialise()
+    {
+        if (_initialised || _graph == null || Object == null) return;
+        _initialised = true;
+        foreach (var state in _graph.States)
+            foreach (var action in state.ActionList)
+            {
+                try
+                {
+                    action.Prepare();
+                }
+                catch (Exception e)
+                {
+                    LogFault(action, e, nameof(StateAction.Prepare));
+                }
+            }
+        if (Scene.Services.Platform.IsEditor)
+            foreach (var problem in Validate()) Log.Warning(problem, this);
+        if (_graph.StartState != null) RequestTransition(_graph.StartState, "(start)");
+    }
+
+    private void Shutdown()
+    {
+        if (!_initialised) return;
+        if (!_transitioning) ExitActive();
+        ActiveState = null;
+        _initialised = false;
+        _switches = 0;
+        _notifyPhysicsTick = false;
+        _notifyLateTick = false;
+    }
+
+    private void LogFault(StateAction action, Exception e, string hook) =>
+        Log.Error($"{action.Name} : {e.GetType().Name} in {hook}: {e.Message}", this);
+
+    /// <inheritdoc/>
+    public override string ToString() => Object == null ? MachineName : $"{MachineName} on {Object.Name}";
+}
