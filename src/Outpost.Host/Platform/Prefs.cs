@@ -146,7 +146,7 @@ public sealed class Prefs
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "expected a JSON object of integers";
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (!property.Value.TryGetInt32(out var v)) return $"the value of \"{property.Name}\" is not a 32-bit integer";
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v)) return $"the value of \"{property.Name}\" is not a 32-bit integer";
                 values[property.Name] = v;
             }
             return null;

@@ -66,7 +66,9 @@ public sealed class ScriptedInput : IInput
     public void SetFinger(int fingerId, Vector2 position)
     {
         var i = FindFinger(fingerId);
-        if (i < 0)
+        // A finger lifted after its began frame and put down again before its end is reported makes a new
+        // touch, which begins once the old one's end has been seen.
+        if (i < 0 || (_fingers[i].Releasing && _fingers[i].Shown))
         {
             _fingers.Add(new Finger { Id = fingerId, Position = position });
             return;
@@ -111,6 +113,7 @@ public sealed class ScriptedInput : IInput
         {
             var f = _fingers[i];
             f.Delta = f.Shown ? f.Position - f.Reported : Vector2.Zero;
+            if (!f.Shown && IdTakenBefore(i, f.Id)) continue;
             if (!f.Shown)
             {
                 // A tap shorter than a frame still gets its began frame; its end follows in the next one.
@@ -139,12 +142,19 @@ public sealed class ScriptedInput : IInput
         }
     }
 
-    // The finger of this id that is still down (a finger whose end is being reported has left).
+    // The latest finger of this id that is still down (a finger whose end is being reported has left).
     private int FindFinger(int id)
     {
-        for (var i = 0; i < _fingers.Count; i++)
+        for (var i = _fingers.Count - 1; i >= 0; i--)
             if (_fingers[i].Id == id && !_fingers[i].Done) return i;
         return -1;
+    }
+
+    private bool IdTakenBefore(int index, int id)
+    {
+        for (var i = 0; i < index; i++)
+            if (_fingers[i].Id == id) return true;
+        return false;
     }
 
     /// <inheritdoc/>
