@@ -30,14 +30,46 @@ public sealed class Transform
     /// </summary>
     public int Version { get; private set; }
 
-    /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    /// <summary>Position relative to the parent. A value that is not finite is refused with a logged error.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!Finite(value, "position")) return;
+            _localPosition = value;
+            Touch();
+        }
+    }
 
-    /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    /// <summary>Rotation relative to the parent, kept normalised. A zero or non-finite value is refused with a logged error.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var lengthSquared = value.LengthSquared();
+            if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f)
+            {
+                Refuse("rotation", value.ToString());
+                return;
+            }
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
 
-    /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    /// <summary>Scale relative to the parent. A value that is not finite is refused with a logged error.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!Finite(value, "scale")) return;
+            _localScale = value;
+            Touch();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 LocalEulerAngles { get => Euler.FromQuaternion(_localRotation); set => LocalRotation = Euler.ToQuaternion(value); }
@@ -175,6 +207,17 @@ public sealed class Transform
         Version++;
         for (var i = 0; i < _children.Count; i++) _children[i].Touch();
     }
+
+    // A NaN or infinity would spread to every child and into physics; keep the last good value instead.
+    private bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        Refuse(what, v.ToString());
+        return false;
+    }
+
+    private void Refuse(string what, string value) =>
+        Object.Scene.Log.Error($"\"{Object.Name}\": the {what} {value} is not valid (it must be finite{(what == "rotation" ? " and not zero" : "")}); the old {what} is kept.", Object);
 
     private static Vector3 SafeScale(Vector3 s) => new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
 }

@@ -102,6 +102,21 @@ public class TransformTests
     }
 
     [Fact]
+    public void Values_that_are_not_finite_are_refused_with_an_error_and_the_old_pose_is_kept()
+    {
+        var t = Parent();
+        var (position, rotation, scale) = (t.Position, t.Rotation, t.LocalScale);
+        t.Position = new Vector3(float.NaN, 0, 0);
+        t.LocalRotation = default;
+        t.Rotation = new Quaternion(float.PositiveInfinity, 0, 0, 1);
+        t.LocalScale = new Vector3(1, float.NegativeInfinity, 1);
+        Assert.Equal((position, rotation, scale), (t.Position, t.Rotation, t.LocalScale));
+        var errors = _scene.Services.MemoryLog!.Messages(Outpost.Host.Platform.LogLevel.Error);
+        Assert.Equal(4, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("\"parent\": the ", e));
+    }
+
+    [Fact]
     public void An_object_cannot_become_a_child_of_its_own_descendant()
     {
         var parent = Parent();
