@@ -184,7 +184,7 @@ public static partial class GraphLoader
         EnumVariable e => $"an enum variable of {ActionRegistry.EnumName(e.EnumType)}",
         ArrayVariable a => $"an array variable of {VariableKinds.Name(a.ElementKind)}",
         AssetVariable { AssetType: { } t } => $"an asset variable of {t}",
-        _ => $"a {VariableKinds.Name(v.Kind)} variable",
+        _ => $"{VariableKinds.WithArticle(v.Kind)} variable",
     };
 
     /// <summary>A target: "owner", null (a specified object that is none), <c>{"object": "path"}</c> or <c>{"var": "name"}</c>.</summary>

@@ -89,7 +89,7 @@ public sealed class AllKinds : StateAction
 public sealed class FakeOverlap : OverlapActionBase
 {
     public Vector3Param boxSize = new();
-    public int Queries;
+    public int Queries { get; private set; }
 
     public override void GetOverlappedGameObject() => Queries++;
 }

@@ -21,7 +21,7 @@ public abstract class Param
     public abstract VariableKind Kind { get; }
 
     /// <summary>What the parameter binds to, for messages ("a float variable").</summary>
-    public virtual string BindingDescription => $"a {VariableKinds.Name(Kind)} variable";
+    public virtual string BindingDescription => $"{VariableKinds.WithArticle(Kind)} variable";
 
     /// <summary>Whether the parameter may be bound to <paramref name="variable"/>.</summary>
     public abstract bool Accepts(Variable variable);
@@ -32,7 +32,7 @@ public abstract class Param
     {
         ArgumentNullException.ThrowIfNull(variable);
         if (!Accepts(variable))
-            throw new ArgumentException($"{GetType().Name} binds to {BindingDescription}; \"{variable.Name}\" is a {VariableKinds.Name(variable.Kind)} variable", nameof(variable));
+            throw new ArgumentException($"{GetType().Name} binds to {BindingDescription}; \"{variable.Name}\" is {VariableKinds.WithArticle(variable.Kind)} variable", nameof(variable));
         BindCore(variable);
         IsNone = false;
     }

@@ -45,6 +45,13 @@ public static class VariableKinds
         return i >= 0;
     }
 
+    /// <summary>"a float variable", "an int variable", ...: the kind with its article, for messages.</summary>
+    public static string WithArticle(VariableKind kind)
+    {
+        var n = Name(kind);
+        return ("aeiou".Contains(n[0]) ? "an " : "a ") + n;
+    }
+
     /// <summary>Every file name, for messages.</summary>
     public static string AllNames => string.Join(", ", Names);
 }

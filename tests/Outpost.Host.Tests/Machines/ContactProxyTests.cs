@@ -1,0 +1,72 @@
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+
+namespace Outpost.Host.Tests.Machines;
+
+public class ContactProxyTests
+{
+    private sealed class Listener
+    {
+        public readonly List<string> Calls = new();
+        public void First(Collider c) => Calls.Add("first:" + c.Object.Name);
+        public void Second(Collider c) => Calls.Add("second:" + c.Object.Name);
+    }
+
+    [Fact]
+    public void Handlers_are_called_in_registration_order_and_twice_when_registered_twice()
+    {
+        var rig = new MachineRig();
+        var watched = rig.Scene.CreateObject("Watched");
+        var other = rig.Scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var proxy = ContactProxy.FindOrAdd(watched, TriggerKind.enter);
+        var l = new Listener();
+        ContactProxy.AddTriggerCallback(proxy, l.Second);
+        ContactProxy.AddTriggerCallback(proxy, l.First);
+        ContactProxy.AddTriggerCallback(proxy, l.Second);
+
+        ContactDelivery.TriggerEntered(watched, other);
+        ContactDelivery.TriggerExited(watched, other);
+        Assert.Equal(["second:Visitor", "first:Visitor", "second:Visitor"], l.Calls);
+
+        l.Calls.Clear();
+        ContactProxy.RemoveTriggerCallback(proxy, l.Second);
+        ContactProxy.RemoveTriggerCallback(proxy, new Listener().First);
+        ContactDelivery.TriggerEntered(watched, other);
+        Assert.Equal(["first:Visitor", "second:Visitor"], l.Calls);
+    }
+
+    [Fact]
+    public void FindOrAdd_keeps_one_proxy_per_kind_and_gives_none_for_no_object()
+    {
+        var rig = new MachineRig();
+        var watched = rig.Scene.CreateObject("Watched");
+        var enter = ContactProxy.FindOrAdd(watched, TriggerKind.enter);
+
+        Assert.Same(enter, ContactProxy.FindOrAdd(watched, TriggerKind.enter));
+        Assert.NotSame(enter, ContactProxy.FindOrAdd(watched, TriggerKind.exit));
+        Assert.Null(ContactProxy.FindOrAdd(null, TriggerKind.enter));
+        watched.Destroy();
+        Assert.False(enter!.Exists);
+        ContactProxy.AddTriggerCallback(enter, new Listener().First);
+        ContactProxy.RemoveTriggerCallback(enter, new Listener().First);
+        Assert.Equal(0, enter.HandlerCount);
+    }
+
+    [Fact]
+    public void The_owner_s_machines_hear_a_notification_before_the_proxy_s_handlers()
+    {
+        var rig = new MachineRig();
+        var other = rig.Scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        rig.Probe("A", "machine", p => p.OnPrepare = a =>
+        {
+            a.Machine.notifyTriggerEnter = true;
+            ContactProxy.AddTriggerCallback(ContactProxy.FindOrAdd(a.Owner, TriggerKind.enter), c => a.Record!.Add("handler"));
+        });
+        rig.Start();
+        rig.Record.Clear();
+
+        ContactDelivery.TriggerEntered(rig.Owner, other);
+
+        Assert.Equal(["machine.triggerEntered", "handler"], rig.Record);
+    }
+}
