@@ -38,7 +38,7 @@ internal sealed class BodyLink
         Body.Tag = this;
         Body.Velocity = component.StoredVelocity.ToJ();
         Body.AngularVelocity = component.StoredAngularVelocity.ToJ();
-        Body.AffectedByGravity = component.UseGravity;
+        Body.AffectedByGravity = false;
         Body.AllowedMotion = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         ApplyMotionType();
         ApplyDamping();

@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
     private long _contactStamp;
 
-    private readonly record struct Note(ContactDelivery.Kind Kind, object Pair);
+    /// <summary>A queued notification: what each side of the pair is handed.</summary>
+    private readonly record struct Note(ContactDelivery.Kind Kind, Collider A, RigidBody? BodyA, object ForA, Collider B, RigidBody? BodyB, object ForB);
 
     private readonly struct PairKey(Collider a, Collider b) : IEquatable<PairKey>
     {
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld
         public readonly CollisionRecord ForA = new(b, b.Link?.Component, Vector3.Zero);
         public readonly CollisionRecord ForB = new(a, a.Link?.Component, Vector3.Zero);
         public long Stamp;
+        public bool Entered;
     }
 
     private sealed class TriggerPair(Collider a, Collider b)
@@ -84,9 +86,19 @@ public sealed partial class PhysicsWorld
                 var vb = Velocity(pair.B, fresh);
                 pair.ForA.RelativeVelocity = vb - va;
                 pair.ForB.RelativeVelocity = va - vb;
-                _notes.Add(new Note(fresh ? ContactDelivery.Kind.CollisionEnter : ContactDelivery.Kind.CollisionStay, pair));
             }
             AddContactPoints(pair, ref cd, c1);
+        }
+        // Enter records are snapshots a receiver may keep; stay records are reused from step to step.
+        foreach (var (_, pair) in _collisionPairs)
+        {
+            if (pair.Stamp != stamp) continue;
+            if (pair.Entered) _notes.Add(new Note(ContactDelivery.Kind.CollisionStay, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB));
+            else
+            {
+                pair.Entered = true;
+                _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, Snapshot(pair.ForA, true), pair.B, pair.BodyB, Snapshot(pair.ForB, true)));
+            }
         }
         _ended.Clear();
         foreach (var (key, pair) in _collisionPairs)
@@ -128,9 +140,15 @@ public sealed partial class PhysicsWorld
 
     private void EndCollision(CollisionPair pair)
     {
-        pair.ForA.ContactList.Clear();
-        pair.ForB.ContactList.Clear();
-        _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair));
+        if (!pair.Entered) return;
+        _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair.A, pair.BodyA, Snapshot(pair.ForA, false), pair.B, pair.BodyB, Snapshot(pair.ForB, false)));
+    }
+
+    private static CollisionRecord Snapshot(CollisionRecord r, bool withContacts)
+    {
+        var copy = new CollisionRecord(r.Collider, r.RigidBody, r.RelativeVelocity);
+        if (withContacts) copy.ContactList.AddRange(r.ContactList);
+        return copy;
     }
 
     private void FindTriggerOverlaps()
@@ -161,11 +179,11 @@ public sealed partial class PhysicsWorld
                     {
                         existing = new TriggerPair(trigger, other);
                         _triggerPairs.Add(key, existing);
-                        _notes.Add(new Note(ContactDelivery.Kind.TriggerEnter, existing));
+                        _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerEnter, existing));
                     }
                     else
                     {
-                        _notes.Add(new Note(ContactDelivery.Kind.TriggerStay, existing));
+                        _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerStay, existing));
                     }
                     existing.Stamp = stamp;
                 }
@@ -178,9 +196,11 @@ public sealed partial class PhysicsWorld
         {
             var pair = _triggerPairs[_ended[i]];
             _triggerPairs.Remove(_ended[i]);
-            _notes.Add(new Note(ContactDelivery.Kind.TriggerExit, pair));
+            _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
         }
     }
+
+    private static Note TriggerNote(ContactDelivery.Kind kind, TriggerPair p) => new(kind, p.A, p.BodyA, p.B, p.B, p.BodyB, p.A);
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -212,7 +232,7 @@ public sealed partial class PhysicsWorld
         {
             var pair = _triggerPairs[_ended[i]];
             _triggerPairs.Remove(_ended[i]);
-            _notes.Add(new Note(ContactDelivery.Kind.TriggerExit, pair));
+            _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
         }
     }
 
@@ -222,16 +242,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _notes.Count; i++)
         {
             var note = _notes[i];
-            if (note.Pair is CollisionPair cp)
-            {
-                ContactDelivery.DeliverToSide(cp.A, cp.BodyA, note.Kind, cp.ForA);
-                ContactDelivery.DeliverToSide(cp.B, cp.BodyB, note.Kind, cp.ForB);
-            }
-            else if (note.Pair is TriggerPair tp)
-            {
-                ContactDelivery.DeliverToSide(tp.A, tp.BodyA, note.Kind, tp.B);
-                ContactDelivery.DeliverToSide(tp.B, tp.BodyB, note.Kind, tp.A);
-            }
+            ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.ForA);
+            ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.ForB);
         }
         _notes.Clear();
     }

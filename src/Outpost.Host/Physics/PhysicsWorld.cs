@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly int[] _layerCollision = new int[32];
+    private readonly List<Jitter2.Dynamics.Arbiter> _arbiters = new();
     private bool _dirty;
     private bool _resolveAll;
     private Vector3 _gravity = new(0, -9.81f, 0);
@@ -31,7 +32,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Jitter = new World
         {
             SolveMode = SolveMode.Deterministic,
-            Gravity = _gravity.ToJ(),
+            // Jitter2 applies gravity one step late; the world adds it itself, in the step it belongs to.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
             BroadPhaseFilter = new LayerPairFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
@@ -67,7 +69,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 return;
             }
             _gravity = value;
-            Jitter.Gravity = value.ToJ();
             for (var i = 0; i < _links.Count; i++) _links[i].Wake();
         }
     }
@@ -409,6 +410,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (rb == null) continue;
             link.PreStepVelocity = link.Body.Velocity.ToN();
             if (rb.IsKinematic) continue;
+            // Through the raw data: the Velocity setter would restart the body's count towards sleep.
+            if (rb.UseGravity && link.Body.IsActive)
+                link.Body.Data.Velocity += (_gravity * dt).ToJ();
             if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
             {
                 var dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
@@ -450,7 +454,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 link.Body.AngularVelocity = default;
                 continue;
             }
-            if (!link.Body.IsActive) continue;
+            if (!link.Body.IsActive)
+            {
+                // A body may fall asleep with the gravity of its last step still in its velocity; at rest it has none.
+                ref var data = ref link.Body.Data;
+                data.Velocity = default;
+                data.AngularVelocity = default;
+                continue;
+            }
             ClampAngular(link, rb);
             link.GetObjectPose(out var p, out var q);
             var t = rb.Transform;
@@ -477,6 +488,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (!world.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
             return !Excluded(ca) && !Excluded(cb);
         }
+    }
+
+    /// <summary>Drops the contacts a body has now, so that a changed filter takes effect at once.</summary>
+    internal void DropContacts(BodyLink link)
+    {
+        _arbiters.Clear();
+        foreach (var a in link.Body.Contacts) _arbiters.Add(a);
+        for (var i = 0; i < _arbiters.Count; i++) Jitter.Remove(_arbiters[i]);
+        _arbiters.Clear();
     }
 
     internal static bool Excluded(Collider c) => c.Link?.Component is { DetectCollisions: false };

@@ -78,7 +78,7 @@ public sealed class RigidBody : Component
         set
         {
             _useGravity = value;
-            if (Link != null) Link.Body.AffectedByGravity = value;
+            Link?.Wake();
         }
     }
 
@@ -102,7 +102,9 @@ public sealed class RigidBody : Component
         {
             if (_detectCollisions == value) return;
             _detectCollisions = value;
-            Link?.Wake();
+            if (Link == null) return;
+            if (!value) World?.DropContacts(Link);
+            Link.Wake();
         }
     }
 
