@@ -99,6 +99,41 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_load_holds_back_every_call_until_it_ends_then_runs_them_in_the_order_added()
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        scene.BeginLoad();
+        var parent = scene.CreateObject("parent");
+        parent.AddComponent(new Recorder { Calls = calls, Prefix = "a." });
+        scene.CreateObject("child", parent).AddComponent(new Recorder { Calls = calls, Prefix = "b." });
+        Assert.Empty(calls);
+        scene.EndLoad();
+        Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled"], calls);
+    }
+
+    private sealed class EditorTool : Recorder
+    {
+        public override bool RunsWhileEditing => true;
+    }
+
+    [Fact]
+    public void While_editing_only_components_that_run_while_editing_get_calls()
+    {
+        var scene = new SceneGraph { IsEditing = true };
+        var obj = scene.CreateObject("a");
+        var game = obj.AddComponent<Recorder>();
+        var tool = obj.AddComponent<EditorTool>();
+        scene.Frame(0.02f);
+        Assert.Empty(game.Calls);
+        Assert.Equal(["created", "enabled", "start", "step", "frame", "after", "debug"], tool.Calls);
+
+        scene.IsEditing = false;
+        scene.Frame(0.02f);
+        Assert.Equal(["created", "enabled", "start", "step", "frame", "after", "debug"], game.Calls);
+    }
+
+    [Fact]
     public void A_throwing_component_is_logged_and_the_frame_goes_on()
     {
         var scene = new SceneGraph();

@@ -3,7 +3,7 @@ using Outpost.Host.Scene;
 namespace Outpost.Host.Tests.SceneCore;
 
 /// <summary>A component that writes down every lifecycle call it gets, into a list it may share with others.</summary>
-internal sealed class Recorder : Component
+internal class Recorder : Component
 {
     public List<string> Calls { get; set; } = new();
     public string Prefix { get; set; } = "";
