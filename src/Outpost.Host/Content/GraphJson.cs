@@ -94,8 +94,10 @@ internal static class GraphJson
             if (euler.ValueKind == JsonValueKind.Undefined) throw r.Error(path, "{\"euler\": [x, y, z]} with angles in degrees");
             return Euler.ToQuaternion(ReadVector3(euler, Child(path, "euler"), r));
         }
+        const string what = "a rotation: Euler angles in degrees [x, y, z] (as in scene files), a quaternion [x, y, z, w], or {\"euler\": [x, y, z]}";
         Span<float> v = stackalloc float[4];
-        ReadNumbers(e, path, r, v, 4, "a rotation: [x, y, z, w] or {\"euler\": [x, y, z]}");
+        ReadNumbers(e, path, r, v, 3, what);
+        if (e.GetArrayLength() == 3) return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2]));
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
         if (q.LengthSquared() < 1e-12f) throw r.Error(path, "a rotation of non-zero length");
         return Quaternion.Normalize(q);

@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Attributes;
+using Outpost.Host.Machines;
+
+namespace Outpost.Bench.Machines;
+
+/// <summary>A trivial action: each tick reads and writes a bound float.</summary>
+public sealed class CountingAction : StateAction
+{
+    public FloatParam counter = new();
+
+    public override void Tick() => counter.Value = counter.Value + 1;
+}
+
+/// <summary>
+/// Per-frame costs of the machine runtime: a bound parameter's read and write against the variable itself,
+/// and one machine tick over a state of 10 trivial actions. Both must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class MachineBench
+{
+    private Outpost.Host.Scene.Scene _scene = null!;
+    private StateMachine _machine = null!;
+    private FloatVariable _variable = null!;
+    private FloatParam _bound = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new Outpost.Host.Scene.Scene();
+        _machine = _scene.CreateObject("Runner").AddComponent<StateMachine>();
+        var graph = new Graph();
+        _variable = graph.Variables.Add(new FloatVariable("counter"));
+        var state = graph.AddState("Run");
+        for (var i = 0; i < 10; i++)
+        {
+            var a = state.AddAction(ActionRegistry.Create<CountingAction>());
+            a.counter.Bind(_variable);
+        }
+        _machine.Graph = graph;
+        _scene.Frame(0);
+        _bound = new FloatParam();
+        _bound.Bind(_variable);
+    }
+
+    [Benchmark(Baseline = true)]
+    public float VariableReadWrite()
+    {
+        _variable.Value = _variable.Value + 1;
+        return _variable.Value;
+    }
+
+    [Benchmark]
+    public float BoundFloatParamReadWrite()
+    {
+        _bound.Value = _bound.Value + 1;
+        return _bound.Value;
+    }
+
+    [Benchmark]
+    public float MachineTick10Actions()
+    {
+        _machine.RunTick();
+        return _variable.Value;
+    }
+}
