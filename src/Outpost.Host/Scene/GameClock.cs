@@ -4,17 +4,24 @@ namespace Outpost.Host.Scene;
 public sealed class GameClock
 {
     private float _timeScale = 1f;
+    private float _deltaTime;
     private float _fixedDeltaTime = 0.02f;
     private int _maxStepsPerFrame = 8;
 
-    /// <summary>Game time in seconds since the scene started, scaled by the time scale.</summary>
+    /// <summary>
+    /// Game time in seconds since the scene started, scaled by the time scale. During the physics steps it is
+    /// the time of the step being run (<see cref="FixedTime"/>).
+    /// </summary>
     public float Time => (float)TimeAsDouble;
 
     /// <summary>
     /// <see cref="Time"/> in double precision, which keeps millisecond resolution over long sessions;
     /// the scene counts time in it.
     /// </summary>
-    public double TimeAsDouble { get; internal set; }
+    public double TimeAsDouble => InPhysicsStep ? FixedTimeAsDouble : FrameTime;
+
+    // Game time at the end of the current frame.
+    internal double FrameTime { get; set; }
 
     /// <summary>Real (unscaled) time in seconds since the scene started.</summary>
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
@@ -22,8 +29,15 @@ public sealed class GameClock
     /// <summary><see cref="UnscaledTime"/> in double precision.</summary>
     public double UnscaledTimeAsDouble { get; internal set; }
 
-    /// <summary>Scaled duration of the current frame in seconds.</summary>
-    public float DeltaTime { get; internal set; }
+    /// <summary>
+    /// Scaled duration of the current frame in seconds; during the physics steps, the duration of a step
+    /// (<see cref="FixedDeltaTime"/>), so code that scales by it is right wherever it runs.
+    /// </summary>
+    public float DeltaTime
+    {
+        get => InPhysicsStep ? _fixedDeltaTime : _deltaTime;
+        internal set => _deltaTime = value;
+    }
 
     /// <summary>Unscaled duration of the current frame in seconds.</summary>
     public float UnscaledDeltaTime { get; internal set; }
@@ -40,7 +54,10 @@ public sealed class GameClock
     }
 
     /// <summary>Game time at the start of the current (or last) physics step.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)FixedTimeAsDouble;
+
+    /// <summary><see cref="FixedTime"/> in double precision.</summary>
+    public double FixedTimeAsDouble { get; internal set; }
 
     /// <summary>How fast game time runs; 0 pauses it. Negative or non-finite values are refused.</summary>
     public float TimeScale

@@ -198,7 +198,7 @@ public sealed class Scene
         clock.DeltaTime = scaled;
         clock.UnscaledTimeAsDouble += deltaTime;
 
-        var frameStart = clock.TimeAsDouble;
+        var frameStart = clock.FrameTime;
         // Steps simulate the time from where the last one ended: the frame's start less what was still owed.
         var simulatedUntil = frameStart - _accumulator;
         _accumulator += scaled;
@@ -215,14 +215,14 @@ public sealed class Scene
                 break;
             }
             _accumulator = Math.Max(0, _accumulator - fixedDt);
-            clock.FixedTime = (float)(simulatedUntil + steps * fixedDt);
+            clock.FixedTimeAsDouble = simulatedUntil + steps * fixedDt;
             Lifecycle.ForEachRunning(static c => c.OnPhysicsStep(), "physics step");
             for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(fixedDt);
             clock.StepCount++;
             steps++;
         }
         clock.InPhysicsStep = false;
-        clock.TimeAsDouble = frameStart + scaled;
+        clock.FrameTime = frameStart + scaled;
 
         Lifecycle.RunPendingStarts();
         Lifecycle.ForEachRunning(static c => c.OnFrame(), "frame");

@@ -18,6 +18,9 @@ public class FrameTests
             ["created", "enabled", "start", "step", "step", "frame", "after", "debug", "step", "frame", "after", "debug"],
             r.Calls);
         Assert.Equal([0f, 0.02f, 0.04f], r.StepTimes.Select(t => MathF.Round(t, 5)));
+        // Inside a step the clock reads the step's own time and length.
+        Assert.Equal([(0f, 0.02f), (0.02f, 0.02f), (0.04f, 0.02f)], r.StepClock.Select(c => (MathF.Round(c.Time, 5), c.DeltaTime)));
+        Assert.Equal(0.01f, scene.Clock.DeltaTime);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ internal class Recorder : Component
     public Action<Recorder>? OnFrameDo { get; set; }
     public Action<Recorder>? OnDisabledDo { get; set; }
     public List<float> StepTimes { get; } = new();
+    public List<(float Time, float DeltaTime)> StepClock { get; } = new();
 
     protected internal override void OnCreated() => Calls.Add(Prefix + "created");
     protected internal override void OnEnabled() => Calls.Add(Prefix + "enabled");
@@ -19,6 +20,7 @@ internal class Recorder : Component
     {
         Calls.Add(Prefix + "step");
         StepTimes.Add(Scene.Clock.FixedTime);
+        StepClock.Add((Scene.Clock.Time, Scene.Clock.DeltaTime));
     }
 
     protected internal override void OnFrame()
