@@ -1,0 +1,57 @@
+using System.Numerics;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+using SceneGraph = Outpost.Host.Scene.Scene;
+
+namespace Outpost.Host.Tests.PlatformServices;
+
+public class LogAndDebugDrawTests
+{
+    [Fact]
+    public void Entries_reach_every_sink_with_their_level_and_context()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("logs/game.log");
+        var memory = new MemoryLogSink();
+        var scene = new SceneGraph();
+        var obj = scene.CreateObject("Door");
+        using (var file = new FileLogSink(path))
+        {
+            var log = new Log(memory, file);
+            log.Information("opened");
+            log.Warning("stuck", obj);
+            log.Error("broken");
+        }
+        Assert.Equal(["[info] opened", "[warning] stuck (Door)", "[error] broken"], File.ReadAllLines(path));
+        Assert.Equal([LogLevel.Information, LogLevel.Warning, LogLevel.Error], memory.Entries.Select(e => e.Level));
+        Assert.Same(obj, memory.Entries[1].Context);
+    }
+
+    private sealed class Drawer : Component
+    {
+        public bool Draw { get; set; } = true;
+
+        protected internal override void OnDrawDebug()
+        {
+            if (!Draw) return;
+            Scene.Services.Debug.Line(Vector3.Zero, Vector3.UnitX);
+            Scene.Services.Debug.WireSphere(Vector3.One, 2, Vector4.One);
+        }
+    }
+
+    [Fact]
+    public void Debug_shapes_live_for_one_frame_and_lines_default_to_the_engine_yellow()
+    {
+        var scene = new SceneGraph();
+        var drawer = scene.CreateObject("d").AddComponent<Drawer>();
+        scene.Frame(0.02f);
+        var debug = scene.Services.Debug;
+        Assert.Equal(new DebugLine(Vector3.Zero, Vector3.UnitX, new Vector4(1, 0.92156863f, 0.015686275f, 1)), Assert.Single(debug.Lines));
+        Assert.Single(debug.Spheres);
+
+        drawer.Draw = false;
+        scene.Frame(0.02f);
+        Assert.Empty(debug.Lines);
+        Assert.Empty(debug.Spheres);
+    }
+}
