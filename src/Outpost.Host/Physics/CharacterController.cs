@@ -237,7 +237,15 @@ public sealed class CharacterController : Collider
         var across = Slide(world, raised, horizontal, ref flags, out _);
         if (!world.CapsuleCast(across - up, across + up, r, -Vector3.UnitY, out var ground, lift + skin, mask, TriggerInteraction.ignore, this))
             return false;
-        if (ground.Normal.Y < CosSlope) return false;
+        var foot = pos.Y - half - r;
+        if (ground.Point.Y - foot > StepOffset + 1e-3f) return false;
+        if (ground.Normal.Y < CosSlope)
+        {
+            // Landing on a step's edge gives a slanted normal; the surface just beyond the edge decides.
+            var ahead = ground.Point + Vector3.Normalize(horizontal) * 0.02f + Vector3.UnitY * 0.05f;
+            if (!world.Raycast(ahead, -Vector3.UnitY, out var top, 0.1f, mask, TriggerInteraction.ignore) || top.Normal.Y < CosSlope)
+                return false;
+        }
         result = across - Vector3.UnitY * MathF.Max(ground.Distance - skin, 0f);
         Record(ground, -Vector3.UnitY, lift);
         return true;
