@@ -179,16 +179,12 @@ internal static class GraphJson
     public static bool TryBinding(JsonElement e, string path, ContentReader r, out string name)
     {
         name = "";
-        if (e.ValueKind != JsonValueKind.Object) return false;
-        var found = false;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("var", out var v)) return false;
         foreach (var prop in e.EnumerateObject())
-        {
-            if (prop.Name != "var") return false;
-            found = true;
-            if (prop.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(prop.Value.GetString()))
-                throw r.Error(Child(path, "var"), "the name of a variable of the graph");
-            name = prop.Value.GetString()!;
-        }
-        return found;
+            if (prop.Name != "var") throw r.Error(Child(path, prop.Name), "only \"var\" in a binding {\"var\": \"name\"}");
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
+            throw r.Error(Child(path, "var"), "the name of a variable of the graph");
+        name = v.GetString()!;
+        return true;
     }
 }

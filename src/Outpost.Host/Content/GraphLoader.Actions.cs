@@ -187,11 +187,17 @@ public static partial class GraphLoader
         _ => $"{VariableKinds.WithArticle(v.Kind)} variable",
     };
 
-    /// <summary>A target: "owner", null (a specified object that is none), <c>{"object": "path"}</c> or <c>{"var": "name"}</c>.</summary>
+    /// <summary>A target: "owner", an object path, null (a specified object that is none), <c>{"object": "path"}</c> or <c>{"var": "name"}</c>.</summary>
     private static TargetParam ReadTarget(Graph graph, JsonElement e, string path, ContentReader reader)
     {
         var target = new TargetParam();
-        if (e.ValueKind == JsonValueKind.String && e.GetString() == "owner") return target;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            // "owner" selects the owner; any other string is an object path ({"object": "owner"} names an object called so).
+            var text = e.GetString()!;
+            if (text != "owner") target.Specify(GraphJson.ReadObject(e, path, reader));
+            return target;
+        }
         if (e.ValueKind == JsonValueKind.Null)
         {
             target.Specify((SceneObject?)null);
@@ -211,7 +217,7 @@ public static partial class GraphLoader
             target.Specify(GraphJson.ReadObject(o, GraphJson.Child(path, "object"), reader));
             return target;
         }
-        throw reader.Error(path, $"a target: \"owner\", {{\"object\": \"Path/To/Object\"}}, {{\"var\": \"name\"}} or null; found {GraphJson.Describe(e)}");
+        throw reader.Error(path, $"a target: \"owner\", \"Path/To/Object\", {{\"object\": \"Path/To/Object\"}}, {{\"var\": \"name\"}} or null; found {GraphJson.Describe(e)}");
     }
 
     private static EventRef ReadEvent(Graph graph, JsonElement e, string path, ContentReader reader)

@@ -132,6 +132,10 @@ public sealed class GraphLoaderTests : IDisposable
         { """{"variables": [{"name": "v", "kind": "vector3", "value": [1, 2]}], "states": []}""", "$.variables[0].value", "an array of 3 numbers" },
         { """{"variables": [{"name": "v", "kind": "enum", "enumType": "Nope"}], "states": []}""", "$.variables[0].enumType", "a registered enumeration" },
         { """{"stats": []}""", "$.stats", "\"stats\" is not known here" },
+        { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": {"var": "speed", "x": 1}}]}]}""", "$.states[0].actions[0].aFloat.x", "only \"var\" in a binding" },
+        { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "gameObject": {"var": "speed"}}]}]}""", "$.states[0].actions[0].gameObject.var", "an object variable; \"speed\" is a float variable" },
+        { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "gameObject": "Level/Nope"}]}]}""", "$.states[0].actions[0].gameObject", "no object \"Level/Nope\" exists" },
+        { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "gameObject": 5}]}]}""", "$.states[0].actions[0].gameObject", "a target: \"owner\"" },
     };
 
     [Theory]
