@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Outpost.Host.Physics;
 
 namespace Outpost.Host.Content;
 
 public sealed partial class SceneLoader
 {
-    private static void ReadSettings(ContentReader r, JsonElement e, ScenePhysicsSettings physics)
+    private static void ReadSettings(ContentReader r, JsonElement e)
     {
         const string path = "$.settings";
         r.ExpectObject(e, path, "layers", "tags", "ambientColor", "physics");
@@ -22,7 +23,7 @@ public sealed partial class SceneLoader
         }
         if (e.TryGetProperty("ambientColor", out var ambient))
             r.Scene.Render.AmbientColor = ContentValues.ReadColor(r, ambient, path + ".ambientColor");
-        if (e.TryGetProperty("physics", out var p)) ReadPhysics(r, p, path + ".physics", physics);
+        if (e.TryGetProperty("physics", out var p)) ReadPhysics(r, p, path + ".physics");
     }
 
     private static void ReadLayerNames(ContentReader r, JsonElement e, string path)
@@ -41,13 +42,13 @@ public sealed partial class SceneLoader
         }
     }
 
-    private static void ReadPhysics(ContentReader r, JsonElement e, string path, ScenePhysicsSettings physics)
+    /// <summary>Gravity, the global trigger setting of queries and the layer pairs that pass through each other, into the scene's physics world.</summary>
+    private static void ReadPhysics(ContentReader r, JsonElement e, string path)
     {
         r.ExpectObject(e, path, "gravity", "queriesHitTriggers", "ignoreLayerCollisions");
-        if (e.TryGetProperty("gravity", out var gravity))
-            physics.Gravity = (Vector3)r.ReadValue(typeof(Vector3), gravity, path + ".gravity")!;
-        if (e.TryGetProperty("queriesHitTriggers", out var hits))
-            physics.QueriesHitTriggers = (bool)r.ReadValue(typeof(bool), hits, path + ".queriesHitTriggers")!;
+        Vector3? gravity = e.TryGetProperty("gravity", out var g) ? ContentValues.ReadVector3(r, g, path + ".gravity") : null;
+        bool? hitTriggers = e.TryGetProperty("queriesHitTriggers", out var hits) ? (bool)r.ReadValue(typeof(bool), hits, path + ".queriesHitTriggers")! : null;
+        var ignored = new List<(int, int)>();
         if (e.TryGetProperty("ignoreLayerCollisions", out var pairs))
         {
             var pairsPath = path + ".ignoreLayerCollisions";
@@ -58,9 +59,14 @@ public sealed partial class SceneLoader
                 var at = ContentReader.PathAt(pairsPath, i++);
                 if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
                     throw r.Error(at, ContentValues.Expected("a pair of layers [a, b], each a number or a layer name", pair));
-                physics.IgnoreLayerCollision(ReadLayer(r, pair[0], ContentReader.PathAt(at, 0)), ReadLayer(r, pair[1], ContentReader.PathAt(at, 1)));
+                ignored.Add((ReadLayer(r, pair[0], ContentReader.PathAt(at, 0)), ReadLayer(r, pair[1], ContentReader.PathAt(at, 1))));
             }
         }
+
+        var world = PhysicsWorld.Of(r.Scene);
+        if (gravity.HasValue) world.Gravity = gravity.Value;
+        if (hitTriggers.HasValue) world.QueriesHitTriggers = hitTriggers.Value;
+        foreach (var (a, b) in ignored) world.SetLayerCollision(a, b, false);
     }
 
     /// <summary>A layer by number (0 to 31) or by a name the scene's layers have.</summary>

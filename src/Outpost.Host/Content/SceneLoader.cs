@@ -54,15 +54,13 @@ public sealed partial class SceneLoader
             : defaultName;
 
         scene.BeginLoad();
-        var physics = new ScenePhysicsSettings();
-        if (root.TryGetProperty("settings", out var settings)) ReadSettings(reader, settings, physics);
+        if (root.TryGetProperty("settings", out var settings)) ReadSettings(reader, settings);
         ReadAssets(reader, root);
 
         var pending = new List<PendingComponent>();
         if (root.TryGetProperty("objects", out var objects)) ReadObjects(reader, objects, "$.objects", null, pending);
         foreach (var p in pending) ReadComponentFields(reader, p);
 
-        scene.AddSystem(physics);
         // Everything is wired: now the components get their created and enabled calls, in file order.
         scene.EndLoad();
         return scene;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outpost.Host.Content;
+using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
@@ -135,17 +136,45 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
     public void Settings_keep_physics_and_loadable_components_get_their_whole_object()
     {
         var scene = _content.Load(GoodScene);
-        var physics = scene.GetSystem<ScenePhysicsSettings>()!;
+        var physics = scene.GetSystem<PhysicsWorld>()!;
         Assert.Equal(new Vector3(0, -3, 0), physics.Gravity);
         Assert.False(physics.QueriesHitTriggers);
-        Assert.False(physics.LayersCollide(9, 8));
-        Assert.False(physics.LayersCollide(2, 2));
-        Assert.True(physics.LayersCollide(8, 8));
+        Assert.False(physics.GetLayerCollision(9, 8));
+        Assert.False(physics.GetLayerCollision(2, 2));
+        Assert.True(physics.GetLayerCollision(8, 8));
 
         var brain = scene.Find("Brain")!.GetComponent<LoadableProbe>()!;
         Assert.Equal("$.objects[2].components[0]", brain.PathSeen);
         Assert.Equal("""{ "states": [1, 2] }""", brain.Raw);
         Assert.Same(scene.Find("Level"), brain.Resolved);
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, -5f)]
+    public void Physics_settings_and_components_from_the_file_drive_the_physics_world(bool ignorePair, float expectedHeight)
+    {
+        var pairs = ignorePair ? """[["Player", "Props"]]""" : "[]";
+        var scene = _content.Load($$"""
+            {
+              "settings": { "layers": { "8": "Player", "9": "Props" }, "physics": { "gravity": [0, -20, 0], "ignoreLayerCollisions": {{pairs}} } },
+              "physicsMaterials": { "Rubber": { "friction": 1, "bounciness": 0 } },
+              "objects": [
+                { "name": "Floor", "layer": "Props", "position": [0, -0.5, 0],
+                  "components": [{ "type": "BoxCollider", "Size": [20, 1, 20], "Material": "Rubber" }] },
+                { "name": "Ball", "layer": "Player", "position": [0, 2, 0],
+                  "components": [{ "type": "SphereCollider", "Radius": 0.5 }, { "type": "RigidBody", "Mass": 2 }] }
+              ]
+            }
+            """);
+        for (var i = 0; i < 60; i++) scene.Frame(1f / 60f);
+
+        var ball = scene.Find("Ball")!;
+        Assert.Equal(2f, ball.GetComponent<RigidBody>()!.Mass);
+        Assert.Equal("Rubber", scene.Find("Floor")!.GetComponent<BoxCollider>()!.Material!.Name);
+        // One second at 20 m/s² drops a free ball 10 m; a floor in its layer stops it resting on its radius.
+        Assert.True(ignorePair ? ball.Transform.Position.Y < expectedHeight : MathF.Abs(ball.Transform.Position.Y - expectedHeight) < 0.05f,
+            $"ball at {ball.Transform.Position.Y}");
     }
 
     [Fact]
@@ -173,6 +202,13 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
         Assert.Contains(scene.AllObjects(), o => o.GetComponent<Light>() is { Type: LightType.Directional });
         Assert.True(scene.AllObjects().Count(o => o.GetComponent<MeshRenderer>() != null) >= 4);
         for (var i = 0; i < 10; i++) scene.Frame(1f / 60f);
+
+        // The spawn stands on the floor's collider, and the camera looks towards the boxes.
+        var spawn = scene.FindWithTag("Respawn")!.Transform.Position;
+        Assert.True(PhysicsWorld.Of(scene).Raycast(spawn + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f));
+        Assert.Equal("Floor", ground.Collider!.Object.Name);
+        Assert.True(PhysicsWorld.Of(scene).Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f));
+        Assert.Equal("GreenBox", ahead.Collider!.Object.Name);
     }
 
     [Fact]
