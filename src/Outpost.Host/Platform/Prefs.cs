@@ -20,6 +20,7 @@ public sealed class Prefs
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private bool _unsaved;
 
     /// <summary>Creates a store kept in memory only, for tests and tools that persist nothing.</summary>
     public Prefs()
@@ -85,7 +86,8 @@ public sealed class Prefs
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        // Writing an unchanged value costs a disk write for nothing, unless an earlier write failed.
+        if (!_unsaved && _values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         Save();
     }
@@ -189,9 +191,11 @@ public sealed class Prefs
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unsaved = true;
             _log?.Error($"Could not save the preferences to {FilePath}: {e.Message}");
             try
             {

@@ -103,5 +103,10 @@ public class PrefsTests : IDisposable
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith($"Could not save the preferences to {PrefsFile}", error.Message);
         Assert.Equal(1, new Prefs(_folder.Path).GetInt("ADS"));
+
+        // Once writing works again, writing the same value still reaches the disk.
+        Directory.Delete(PrefsFile + ".tmp");
+        prefs.SetInt("ADS", 2);
+        Assert.Equal(2, new Prefs(_folder.Path).GetInt("ADS"));
     }
 }
