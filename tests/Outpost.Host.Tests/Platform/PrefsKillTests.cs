@@ -46,6 +46,8 @@ public class PrefsKillTests
         var temp = Path.Combine(folder, Prefs.FileName + ".tmp");
 
         using var child = Process.Start(start)!;
+        // A writer that hangs is killed, which ends the reads below instead of blocking the test run.
+        using var watchdog = new Timer(_ => KillQuietly(child), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
         var errors = child.StandardError.ReadToEndAsync();
         var last = -1;
         var seen = 0;
@@ -55,8 +57,7 @@ public class PrefsKillTests
             while (seen < writesBeforeKill)
             {
                 var line = child.StandardOutput.ReadLine();
-                if (line == null) Assert.Fail($"the writer stopped early: {errors.Result}");
-                if (clock.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail("the writer did not get going within a minute");
+                if (line == null) Assert.Fail($"the writer stopped early after {clock.Elapsed.TotalSeconds:0.0} s: {errors.Result}");
                 if (int.TryParse(line, out var value))
                 {
                     last = value;
@@ -76,6 +77,18 @@ public class PrefsKillTests
         while (child.StandardOutput.ReadLine() is { } line)
             if (int.TryParse(line, out var value)) last = value;
         return (last, midWrite);
+    }
+
+    private static void KillQuietly(Process process)
+    {
+        try
+        {
+            process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
     }
 
     private static string DotnetHost()
