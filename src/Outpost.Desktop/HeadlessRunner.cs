@@ -18,7 +18,8 @@ internal static class HeadlessRunner
             error.WriteLine("cannot find the content folder next to the program or in the repository");
             return 1;
         }
-        var services = SceneStartup.CreateServices(options, new Log(sink ?? new ConsoleLogSink()));
+        var errors = new ErrorCounter();
+        var services = SceneStartup.CreateServices(options, new Log(sink ?? new ConsoleLogSink(), errors));
         Host.Scene.Scene scene;
         try
         {
@@ -31,7 +32,19 @@ internal static class HeadlessRunner
         }
         var frames = options.Frames ?? 1;
         for (var i = 0; i < frames; i++) scene.Frame(CommandLine.FixedFrameTime);
-        output.WriteLine($"ran {frames} frames of \"{scene.Name}\" ({scene.Clock.Time:0.00} s of game time, {scene.Clock.StepCount} physics steps)");
+        var logged = errors.Count == 0 ? "" : $"; {errors.Count} error{(errors.Count == 1 ? "" : "s")} logged";
+        output.WriteLine(FormattableString.Invariant($"ran {frames} frames of \"{scene.Name}\" ({scene.Clock.Time:0.00} s of game time, {scene.Clock.StepCount} physics steps){logged}"));
         return 0;
+    }
+
+    /// <summary>Counts the error entries of the run for its closing line.</summary>
+    private sealed class ErrorCounter : ILogSink
+    {
+        public int Count { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error) Count++;
+        }
     }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Outpost.Host.Content;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Desktop.Tests.Shell;
 
@@ -51,6 +53,24 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Errors_logged_during_the_run_are_counted_in_its_last_line()
+    {
+        ComponentRegistry.Shared.Register<FailsEveryFrame>();
+        var file = Path.Combine(Path.GetTempPath(), $"outpost-faulty-{Guid.NewGuid():N}.scene.json");
+        File.WriteAllText(file, """{ "objects": [ { "name": "A", "components": [ { "type": "FailsEveryFrame" } ] } ] }""");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Program.Run(["--headless", "--frames", "3", "--scene", file, "--data-dir", _dataDir], output, new StringWriter()));
+            Assert.EndsWith("physics steps); 3 errors logged" + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Services_follow_the_flags()
     {
         var options = CommandLine.Parse(["--platform", "android", "--seed", "5", "--data-dir", _dataDir]);
@@ -85,4 +105,10 @@ public sealed class HeadlessRunTests : IDisposable
         }
         return (process.ExitCode, output.Result, error.Result);
     }
+}
+
+/// <summary>A component whose per-frame call always throws; the frame loop logs it and goes on.</summary>
+public sealed class FailsEveryFrame : Component
+{
+    protected override void OnFrame() => throw new InvalidOperationException("broken on purpose");
 }
