@@ -1,0 +1,40 @@
+using System.Numerics;
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+using Outpost.Host.Scene;
+
+namespace Outpost.Game.Actions.Query;
+
+/// <summary>What the ray casts share: the physics world of the running scene and the cast's origin and direction.</summary>
+internal static class QueryWorld
+{
+    /// <summary>Longest debug line a cast draws; an unbounded ray is drawn this many direction lengths long.</summary>
+    public const float DebugReach = 1000f;
+
+    /// <summary>The physics world of <paramref name="scene"/>, reusing <paramref name="cached"/> while it still belongs to that scene.</summary>
+    public static PhysicsWorld Of(Scene scene, ref PhysicsWorld? cached)
+    {
+        if (cached == null || !ReferenceEquals(cached.Scene, scene)) cached = PhysicsWorld.Of(scene);
+        return cached;
+    }
+
+    /// <summary>The ray length: <paramref name="distance"/> when positive, unbounded otherwise.</summary>
+    public static float Length(float distance) => distance > 0 ? distance : float.PositiveInfinity;
+
+    /// <summary>
+    /// The world position of <paramref name="origin"/>, or <paramref name="fromPosition"/> without an origin object.
+    /// </summary>
+    public static Vector3 Origin(SceneObject? origin, Vector3Param fromPosition) =>
+        origin != null ? origin.Transform.Position : fromPosition.Value;
+
+    /// <summary>
+    /// <paramref name="direction"/> in world axes: turned by the origin object's world rotation when there is one and
+    /// the direction is given in its own axes. Only the rotation applies, so the length is kept.
+    /// </summary>
+    public static Vector3 WorldDirection(SceneObject? origin, Vector3 direction, Space space) =>
+        origin != null && space == Space.self ? Vector3.Transform(direction, origin.Transform.Rotation) : direction;
+
+    /// <summary>Trigger treatment of the casts that choose between ignoring and hitting triggers.</summary>
+    public static TriggerInteraction Triggers(bool ignoreTriggerColliders) =>
+        ignoreTriggerColliders ? TriggerInteraction.ignore : TriggerInteraction.collide;
+}

@@ -1,0 +1,115 @@
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+
+namespace Outpost.Game.Actions.Query;
+
+/// <summary>
+/// Casts a ray from a camera through a screen point (a touch, the pointer) and reports whether it hit and what.
+/// The camera is chosen on entry; repeated casts read the screen point afresh. Triggers follow the world's setting.
+/// </summary>
+public sealed class RaycastFromScreen : StateAction
+{
+    /// <summary>The object whose camera casts; resolving to nothing means the main camera.</summary>
+    public TargetParam camera = null!;
+
+    /// <summary>Screen point in pixels, (0, 0) at the bottom-left; the third component plays no part.</summary>
+    public Vector3Param fromScreenPosition = null!;
+
+    /// <summary>Length of the ray; exactly 0 makes no cast, a negative value is unbounded.</summary>
+    public FloatParam distance = null!;
+
+    /// <summary>Sent after a cast that hit something.</summary>
+    public EventRef hitEvent = null!;
+
+    /// <summary>True after a cast that hit, false after one that missed.</summary>
+    public BoolParam storeDidHit = null!;
+
+    /// <summary>The scene object of the collider hit.</summary>
+    public ObjectParam storeHitObject = null!;
+
+    /// <summary>0: cast once and finish. n ≥ 1: cast on entry and on every n-th frame. Negative: cast once, stay active.</summary>
+    public IntParam repeatInterval = null!;
+
+    /// <summary>Layers to query (none listed: every layer but layer 2).</summary>
+    public IntParam[] layerMask = null!;
+
+    /// <summary>Query every layer but the listed ones.</summary>
+    public BoolParam invertMask = null!;
+
+    private RepeatSchedule _repeat;
+    private Camera? _cam;
+    private PhysicsWorld? _world;
+
+    /// <inheritdoc/>
+    public override void ResetParameters()
+    {
+        camera = TargetParam.Object(null);
+        fromScreenPosition = Vector3Param.None();
+        distance = new FloatParam(100f);
+        hitEvent = new EventRef();
+        storeDidHit = BoolParam.None();
+        storeHitObject = ObjectParam.None();
+        repeatInterval = new IntParam(1);
+        layerMask = [];
+        invertMask = new BoolParam(false);
+    }
+
+    /// <inheritdoc/>
+    public override void EnterState()
+    {
+        var obj = Resolve(camera);
+        if (obj == null)
+        {
+            _cam = Camera.Main(Scene);
+            if (_cam == null)
+            {
+                // Without a camera there is no ray to cast; finishing keeps the warning to one per entry.
+                ReportWarning("No main camera in the scene; no ray cast");
+                Finish();
+                return;
+            }
+        }
+        else
+        {
+            _cam = obj.GetComponent<Camera>();
+            if (_cam == null)
+            {
+                ReportError("Missing Camera Component!");
+                Finish();
+                return;
+            }
+        }
+        DoRaycastFromScreen();
+        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
+    }
+
+    /// <inheritdoc/>
+    public override void Tick()
+    {
+        if (_repeat.CountDown()) DoRaycastFromScreen();
+    }
+
+    private void DoRaycastFromScreen()
+    {
+        _repeat.Reload(repeatInterval.Value);
+        var dist = distance.Value;
+        if (dist == 0) return;
+        // A camera destroyed since entry casts no more rays.
+        if (_cam == null || !_cam.Exists) return;
+
+        var length = QueryWorld.Length(dist);
+        var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
+        var mask = LayerMask(layerMask, invertMask.Value);
+
+        QueryWorld.Of(Scene, ref _world).Raycast(ray.Origin, ray.Direction, out var hit, length, mask, TriggerInteraction.useGlobal);
+        Machine.lastRaycastHit = hit;
+
+        storeDidHit.Value = hit.Hit;
+        if (hit.Hit)
+        {
+            storeHitObject.Value = hit.Object;
+            RaiseEvent(hitEvent);
+        }
+    }
+}
