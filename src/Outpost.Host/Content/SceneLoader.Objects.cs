@@ -78,7 +78,14 @@ public sealed partial class SceneLoader
 
     private static void ReadComponentFields(ContentReader r, PendingComponent p)
     {
-        if (p.Component is IContentLoadable loadable) loadable.Load(p.Element, p.Path, r);
-        else r.ReadMembers(p.Component, p.Element, p.Path, "type");
+        if (p.Component is IContentLoadable loadable)
+        {
+            loadable.Load(p.Element, p.Path, r);
+            return;
+        }
+        // "type" and "enabled" are the component's own keys, in lower case like the object's; the rest are fields.
+        r.ReadMembers(p.Component, p.Element, p.Path, "type", "enabled");
+        if (p.Element.TryGetProperty("enabled", out var enabled))
+            p.Component.Enabled = (bool)r.ReadValue(typeof(bool), enabled, p.Path + ".enabled")!;
     }
 }

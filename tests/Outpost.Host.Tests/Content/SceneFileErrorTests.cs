@@ -27,6 +27,7 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         { "wrong kind: short vector", Component("""{ "type": "Probe", "offset": [1, 2] }"""), "$.objects[1].components[0].offset", "an array of 3 numbers" },
         { "wrong kind: number in vector", Component("""{ "type": "Probe", "offset": [1, "2", 3] }"""), "$.objects[1].components[0].offset[1]", "a number" },
         { "wrong kind: bool", Component("""{ "type": "Probe", "flag": 1 }"""), "$.objects[1].components[0].flag", "true or false" },
+        { "enabled that is no flag", Component("""{ "type": "Probe", "enabled": "no" }"""), "$.objects[1].components[0].enabled", "true or false" },
         { "null for a value field", Component("""{ "type": "Probe", "speed": null }"""), "$.objects[1].components[0].speed", "a number" },
         { "number too big for a float", Component("""{ "type": "Probe", "speed": 1e39 }"""), "$.objects[1].components[0].speed", "finite" },
         { "enum number outside the type", Component("""{ "type": "Probe", "mode": 2 }"""), "$.objects[1].components[0].mode", "Idle = 0, Walk = 1, Run = 4" },

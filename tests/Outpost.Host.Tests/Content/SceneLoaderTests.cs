@@ -51,7 +51,7 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
                   ],
                 },
                 { "name": "Later", "active": false, "layer": 8,
-                  "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterial": "Red", "Enabled": false }] },
+                  "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterial": "Red", "enabled": false }] },
               ],
             },
             { "name": "Sun", "rotation": [50, 0, 0], "components": [{ "type": "Light", "Type": 1, "Intensity": 2 }] },
