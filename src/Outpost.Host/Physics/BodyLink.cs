@@ -41,7 +41,7 @@ internal sealed class BodyLink
         Body.AffectedByGravity = false;
         Body.AllowedMotion = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         ApplyMotionType();
-        ApplyDamping();
+        ApplyDamping(world.Scene.Clock.FixedDeltaTime);
     }
 
     public BodyLink(PhysicsWorld world, Collider own, bool kinematic)
@@ -87,10 +87,11 @@ internal sealed class BodyLink
         HasKinematicTarget = false;
     }
 
-    public void ApplyDamping()
+    public void ApplyDamping() => ApplyDamping(World.Scene.Clock.FixedDeltaTime);
+
+    public void ApplyDamping(float dt)
     {
         if (Component == null) return;
-        var dt = World.Scene.Clock.FixedDeltaTime;
         Body.Damping = (Factor(Component.Drag, dt), Factor(Component.AngularDrag, dt));
 
         // Drag d slows v' = -d v; one step of the implicit form keeps the factor within [0, 1) for any d.

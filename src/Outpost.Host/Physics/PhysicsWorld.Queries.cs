@@ -338,7 +338,7 @@ public sealed partial class PhysicsWorld
         var c = s.Collider;
         if (((_queryMask >> c.Object.Layer) & 1) == 0) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
-        if (c == _queryIgnore) return false;
+        if (c == _queryIgnore || (_queryIgnoreLink != null && c.Link == _queryIgnoreLink)) return false;
         return c.Link?.Component is not { DetectCollisions: false };
     }
 

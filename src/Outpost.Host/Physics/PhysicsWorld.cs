@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly int[] _layerCollision = new int[32];
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiters = new();
     private bool _dirty;
+    private float _dampingStep;
     private bool _resolveAll;
     private Vector3 _gravity = new(0, -9.81f, 0);
 
@@ -144,6 +145,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         SyncStructure();
         SyncPoses(dt, teleportKinematic: false);
+        if (dt != _dampingStep)
+        {
+            _dampingStep = dt;
+            for (var i = 0; i < _links.Count; i++) _links[i].ApplyDamping(dt);
+        }
+        SimulateWheels(dt);
         ApplyPendingForces(dt);
         Jitter.Step(dt, false);
         WriteBack();
@@ -283,8 +290,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (var i = 0; i < _links.Count; i++)
             if (_links[i].ShapesDirty) _links[i].Rebuild();
         _triggers.Clear();
+        _wheels.Clear();
         for (var i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].IsTrigger) _triggers.Add(_colliders[i]);
+        {
+            if (_colliders[i] is WheelCollider wheel) _wheels.Add(wheel);
+            else if (_colliders[i].IsTrigger) _triggers.Add(_colliders[i]);
+        }
     }
 
     /// <summary>Puts a collider into the body it belongs to now: its rigid body's, or one of its own.</summary>

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Outpost.Host.Platform;
+
+namespace Outpost.Host.Physics;
+
+/// <summary>
+/// A ray-cast wheel for vehicles: it has no solid shape of its own. Each physics step it casts from its
+/// centre down its object's −Y by the suspension travel plus its radius; on ground, the suspension spring
+/// holds up the rigid body it belongs to, the motor and brake torques drive along the wheel's forward
+/// direction and the friction curves resist slip. Wheels without a rigid body do nothing.
+/// </summary>
+public sealed class WheelCollider : Collider
+{
+    private Vector3 _center;
+
+    /// <summary>Centre of the wheel in the object's local space (at full extension of the suspension).</summary>
+    public Vector3 Center { get => _center; set => _center = value; }
+
+    /// <summary>Wheel radius.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Wheel mass (used for the rolling speed the motor builds up).</summary>
+    public float Mass { get; set; } = 20f;
+
+    /// <summary>Suspension travel in world units.</summary>
+    public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>Suspension spring: strength, damper and rest point along the travel.</summary>
+    public JointSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
+
+    /// <summary>Friction along the rolling direction.</summary>
+    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+
+    /// <summary>Friction across the wheel.</summary>
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f, 1f);
+
+    /// <summary>Driving torque in newton-metres (positive drives forward).</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Braking torque in newton-metres (0 or more).</summary>
+    public float BrakeTorque { get; set; }
+
+    /// <summary>Steering angle in degrees about the object's up axis.</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>True when the wheel touched ground in the last physics step.</summary>
+    public bool IsGrounded { get; internal set; }
+
+    /// <summary>The ground hit of the last physics step (a miss record when in the air).</summary>
+    public HitRecord GroundHit { get; internal set; }
+
+    /// <summary>How far the suspension is compressed, 0 (fully out) to 1 (fully in), in the last step.</summary>
+    public float Compression { get; internal set; }
+
+    /// <summary>The wheel's centre in world space at full extension.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(_center);
+
+    /// <inheritdoc/>
+    public override Bounds Bounds => new(WorldCenter, new Vector3(Sane(Radius)));
+
+    internal override void BuildShapes(Vector3 offset, Quaternion rotation, List<RigidBodyShape> into) { }
+
+    internal override void DrawWire(DebugDraw draw, Vector4 color)
+    {
+        var c = WorldCenter;
+        draw.WireSphere(c, Sane(Radius), color);
+        draw.Line(c, c - Transform.Up * Sane(SuspensionDistance), color);
+    }
+}
