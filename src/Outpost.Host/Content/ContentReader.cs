@@ -111,8 +111,31 @@ public sealed class ContentReader
     public ContentError Error(string jsonPath, string expected) => new(File, jsonPath, expected);
 
     /// <summary>The object at <paramref name="objectPath"/> ("Parent/Child"); a dangling path is an error.</summary>
-    public SceneObject ResolveObject(string objectPath, string jsonPath) =>
-        Scene.Find(objectPath) ?? throw Error(jsonPath, $"a path to an object of the scene; no object \"{objectPath}\" exists");
+    public SceneObject ResolveObject(string objectPath, string jsonPath)
+    {
+        var found = Scene.Find(objectPath) ?? throw Error(jsonPath, $"a path to an object of the scene; no object \"{objectPath}\" exists");
+        // A path through a name that siblings share reaches the first of them; say so, as the file may mean another.
+        for (var t = found.Transform; t != null; t = t.Parent)
+        {
+            var named = 0;
+            if (t.Parent == null)
+            {
+                foreach (var root in Scene.RootObjects)
+                    if (root.Name == t.Object.Name) named++;
+            }
+            else
+            {
+                foreach (var sibling in t.Parent.Children)
+                    if (sibling.Object.Name == t.Object.Name) named++;
+            }
+            if (named > 1)
+            {
+                Scene.Log.Warning($"{File}: {jsonPath}: the path \"{objectPath}\" passes through \"{t.Object.Name}\", a name {named} objects share; it reaches the first of them.");
+                break;
+            }
+        }
+        return found;
+    }
 
     /// <summary>
     /// The full path of a content file named relative to the content root. Paths that would leave the content

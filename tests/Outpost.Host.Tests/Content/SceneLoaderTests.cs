@@ -242,6 +242,26 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
     }
 
     [Fact]
+    public void A_path_through_a_shared_name_reaches_the_first_object_with_a_warning()
+    {
+        var services = new SceneServices();
+        var scene = _content.Load("""
+            {
+              "objects": [
+                { "name": "Box", "children": [{ "name": "Lid" }] },
+                { "name": "Box", "children": [{ "name": "Lid" }] },
+                { "name": "Pointer", "components": [{ "type": "Probe", "target": "Box/Lid", "pivot": "Pointer" }] }
+              ]
+            }
+            """, services);
+
+        Assert.Same(scene.RootObjects[0].Transform.Children[0].Object, scene.Find("Pointer")!.GetComponent<Probe>()!.target);
+        Assert.Equal(
+            ["scenes/test.scene.json: $.objects[2].components[0].target: the path \"Box/Lid\" passes through \"Box\", a name 2 objects share; it reaches the first of them."],
+            services.MemoryLog!.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_reader_for_a_file_named_by_the_scene_shares_its_assets_but_names_its_own_file()
     {
         var reader = new ContentReader(new Scene.Scene(), "scenes/a.scene.json", _content.Root, _content.Registry);
