@@ -3,12 +3,12 @@ using Outpost.Host.Machines;
 
 namespace Outpost.Bench.Machines;
 
-/// <summary>A trivial action: each tick reads and writes a bound float.</summary>
+/// <summary>A trivial action: each tick reads and writes a bound float (flipping it between 0 and 1, so it never saturates).</summary>
 public sealed class CountingAction : StateAction
 {
     public FloatParam counter = new();
 
-    public override void Tick() => counter.Value = counter.Value + 1;
+    public override void Tick() => counter.Value = 1f - counter.Value;
 }
 
 /// <summary>
@@ -45,14 +45,14 @@ public class MachineBench
     [Benchmark(Baseline = true)]
     public float VariableReadWrite()
     {
-        _variable.Value = _variable.Value + 1;
+        _variable.Value = 1f - _variable.Value;
         return _variable.Value;
     }
 
     [Benchmark]
     public float BoundFloatParamReadWrite()
     {
-        _bound.Value = _bound.Value + 1;
+        _bound.Value = 1f - _bound.Value;
         return _bound.Value;
     }
 
