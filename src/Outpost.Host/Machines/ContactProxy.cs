@@ -72,8 +72,8 @@ public sealed class ContactProxy : Component, IContactReceiver
             }
             catch (Exception e)
             {
-                var name = handlers[i].Target is StateAction a ? a.Name : handlers[i].Method.Name;
-                Scene.Log.Error($"{name} : {e.GetType().Name} in a trigger handler: {e.Message}", this);
+                if (handlers[i].Target is StateAction { Machine: not null } a) a.Machine.HandlerFault(a, e, handlers[i].Method.Name);
+                else Scene.Log.Error($"{handlers[i].Method.DeclaringType?.Name}.{handlers[i].Method.Name} : {e.GetType().Name} in a trigger handler: {e.Message}", this);
             }
         }
     }

@@ -224,6 +224,13 @@ public sealed partial class StateMachine
         CheckFinished();
     }
 
+    /// <summary>A handler of an action (a proxy callback, a change subscriber) threw: treated like a hook fault.</summary>
+    internal void HandlerFault(StateAction action, Exception e, string method)
+    {
+        Fault(action, e, method);
+        if (_hookDepth == 0 && !_transitioning) CheckFinished();
+    }
+
     /// <summary>An action's hook threw: log it with the action's class name and finish the action for this visit.</summary>
     private void Fault(StateAction action, Exception e, string hook)
     {

@@ -69,4 +69,24 @@ public class ContactProxyTests
 
         Assert.Equal(["machine.triggerEntered", "handler"], rig.Record);
     }
+
+    [Fact]
+    public void A_throwing_handler_is_its_action_s_fault_and_the_other_handlers_still_run()
+    {
+        var rig = new MachineRig();
+        var watched = rig.Scene.CreateObject("Watched");
+        var other = rig.Scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var proxy = ContactProxy.FindOrAdd(watched, TriggerKind.enter);
+        var l = new Listener();
+        var probe = rig.Probe("A", "p", p => p.OnEnter = a => ContactProxy.AddTriggerCallback(proxy, a.Explode));
+        rig.Probe("A", "q");
+        ContactProxy.AddTriggerCallback(proxy, l.First);
+        rig.Start();
+
+        ContactDelivery.TriggerEntered(watched, other);
+
+        Assert.Equal(["Probe : InvalidOperationException in Explode: handler failed"], rig.Log.Messages(Platform.LogLevel.Error));
+        Assert.True(probe.IsFinished);
+        Assert.Equal(["first:Visitor"], l.Calls);
+    }
 }

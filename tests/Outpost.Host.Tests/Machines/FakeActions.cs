@@ -28,6 +28,10 @@ public sealed class Probe : StateAction
     public override void CollisionEntered(CollisionRecord collision) { Note("collisionEntered"); OnCollision?.Invoke(this, collision); }
 
     public void Raise(string name) => RaiseEvent(new EventRef(name));
+
+    public void Explode(Collider other) => throw new InvalidOperationException("handler failed");
+
+    public void ExplodeOnChange() => throw new InvalidOperationException("subscriber failed");
 }
 
 /// <summary>Throws from the hook it is told to.</summary>

@@ -45,6 +45,24 @@ public class HelperTests
         Assert.Equal(finishes, finished);
     }
 
+    [Theory]
+    [InlineData(Space.self, true, 1f, 0f)]
+    [InlineData(Space.world, true, 0f, 1f)]
+    [InlineData(Space.self, false, 0f, 1f)]
+    public void Self_space_turns_a_direction_by_the_origin_s_rotation_only(Space space, bool withOrigin, float x, float z)
+    {
+        var rig = new MachineRig();
+        var origin = rig.Scene.CreateObject("Origin");
+        origin.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        origin.Transform.LocalScale = new System.Numerics.Vector3(3);
+        origin.Transform.LocalPosition = new System.Numerics.Vector3(5, 0, 0);
+
+        var d = DirectionSpace.ToWorld(new System.Numerics.Vector3(0, 0, 2), space, withOrigin ? origin : null);
+
+        Assert.Equal(2 * x, d.X, 4);
+        Assert.Equal(2 * z, d.Z, 4);
+    }
+
     [Fact]
     public void The_weighted_pick_never_picks_a_zero_weight()
     {

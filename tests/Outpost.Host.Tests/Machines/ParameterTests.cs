@@ -162,4 +162,24 @@ public class ParameterTests
         Assert.Equal(3, variable.Value.Length);
         Assert.Throws<ArgumentException>(() => p.Bind(new ArrayVariable("numbers", VariableKind.Float)));
     }
+
+    [Fact]
+    public void A_throwing_change_subscriber_is_its_own_action_s_fault_not_the_writer_s()
+    {
+        var rig = new MachineRig();
+        var variable = rig.Graph.Variables.Add(new ObjectVariable("watched"));
+        var subscriber = rig.Probe("A", "sub", p => p.OnEnter = a =>
+        {
+            var param = new ObjectParam();
+            param.Bind(variable);
+            param.ValueChanged.Add(a.ExplodeOnChange);
+        });
+        var writer = rig.Probe("A", "writer", p => p.OnTick = a => variable.Value = a.Owner);
+        rig.Start();
+
+        Assert.Same(rig.Owner, variable.Value);
+        Assert.True(subscriber.IsFinished);
+        Assert.False(writer.IsFinished);
+        Assert.Equal(["Probe : InvalidOperationException in ExplodeOnChange: subscriber failed"], rig.Log.Messages(Platform.LogLevel.Error));
+    }
 }

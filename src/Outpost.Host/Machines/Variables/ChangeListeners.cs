@@ -33,10 +33,24 @@ public sealed class ChangeListeners
         _handlers = next;
     }
 
-    /// <summary>Calls every subscriber in the order of subscription.</summary>
+    /// <summary>
+    /// Calls every subscriber in the order of subscription. A subscriber of an action that throws is that action's
+    /// fault (logged by its machine, the action finished for the visit); the writer and the other subscribers go on.
+    /// </summary>
     public void Raise()
     {
         var handlers = _handlers;
-        for (var i = 0; i < handlers.Length; i++) handlers[i]();
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception e) when (handlers[i].Target is StateAction { Machine: not null })
+            {
+                var a = (StateAction)handlers[i].Target!;
+                a.Machine.HandlerFault(a, e, handlers[i].Method.Name);
+            }
+        }
     }
 }
