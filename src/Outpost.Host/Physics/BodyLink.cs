@@ -195,6 +195,12 @@ internal sealed class BodyLink
 
     public void SetPose(Vector3 position, Quaternion rotation)
     {
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation))
+        {
+            var t = Transform;
+            t.Object.Scene.Log.Warning($"\"{t.Object.Name}\" has a non-finite position or rotation; its physics body keeps its last pose.", t.Object);
+            return;
+        }
         Body.Position = position.ToJ();
         Body.Orientation = Quaternion.Normalize(rotation).ToJ();
     }

@@ -224,6 +224,8 @@ public sealed partial class PhysicsWorld
             var pair = _collisionPairs[_ended[i]];
             _collisionPairs.Remove(_ended[i]);
             EndCollision(pair);
+            // A body resting on what just left must not stay asleep in the air.
+            (ReferenceEquals(pair.A, c) ? pair.B : pair.A).Link?.Wake();
         }
         _ended.Clear();
         foreach (var (key, _) in _triggerPairs)

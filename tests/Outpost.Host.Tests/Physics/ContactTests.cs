@@ -86,6 +86,20 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_sleeping_ball_falls_when_what_it_rests_on_is_destroyed()
+    {
+        var f = new PhysicsFixture();
+        var shelf = f.Box("shelf", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var (ball, body) = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        for (var i = 0; i < 300 && !body.IsSleeping; i++) f.Steps(1);
+        Assert.True(body.IsSleeping);
+        shelf.Object.Destroy();
+        f.Steps(20);
+        Assert.False(body.IsSleeping);
+        Assert.True(ball.Transform.Position.Y < 0);
+    }
+
+    [Fact]
     public void Trigger_reports_enter_stay_and_exit_to_both_sides()
     {
         var f = new PhysicsFixture();

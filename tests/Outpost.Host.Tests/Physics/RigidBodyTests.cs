@@ -124,5 +124,6 @@ public class RigidBodyTests
         Assert.Equal(3, f.Warnings.Count);
         f.World.Gravity = new Vector3(0, float.NaN, 0);
         Assert.Equal(new Vector3(0, -9.81f, 0), f.World.Gravity);
+
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Outpost.Host.Physics;
+using Outpost.Host.Scene;
+
+namespace Outpost.Bench.Physics;
+
+/// <summary>
+/// One physics step of the host (sync, wheels, forces, Jitter2 step, write-back, contacts, triggers,
+/// notifications) against a bare Jitter2 step of the same bodies: 100 balls bouncing in a walled pen with
+/// 4 trigger zones. Allocation per step must stay 0.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBenchmarks
+{
+    private Scene _scene = null!;
+    private World _raw = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new Scene();
+        var world = PhysicsWorld.Of(_scene);
+        world.Gravity = Vector3.Zero;
+        _raw = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(22, 1, 22), false);
+        AddBox(new Vector3(0, 0.5f, 10.5f), new Vector3(22, 3, 1), false);
+        AddBox(new Vector3(0, 0.5f, -10.5f), new Vector3(22, 3, 1), false);
+        AddBox(new Vector3(10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
+        AddBox(new Vector3(-10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
+        for (var i = 0; i < 4; i++) AddBox(new Vector3(-6 + i * 4, 0.5f, 0), new Vector3(2, 2, 2), true);
+
+
+        var random = new Random(3);
+        for (var i = 0; i < 100; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 18 - 9, 0.5f, random.NextSingle() * 18 - 9);
+            var v = new Vector3(random.NextSingle() * 6 - 3, 0, random.NextSingle() * 6 - 3);
+            var o = _scene.CreateObject("ball" + i);
+            o.Transform.Position = p;
+            o.AddComponent(new SphereCollider { Radius = 0.4f, Material = new PhysicsMaterial { Bounciness = 1, Friction = 0 } });
+            o.AddComponent(new Outpost.Host.Physics.RigidBody { Velocity = v, Drag = 0, AngularDrag = 0 });
+
+            var b = _raw.CreateRigidBody();
+            b.AddShape(new SphereShape(0.4f));
+            b.Position = p.ToJ();
+            b.Velocity = v.ToJ();
+            b.Restitution = 1;
+            b.Friction = 0;
+            b.AffectedByGravity = false;
+            b.Damping = (0, 0);
+        }
+        for (var i = 0; i < 50; i++)
+        {
+            _scene.Frame(0.02f);
+            _raw.Step(0.02f, false);
+        }
+    }
+
+    private void AddBox(Vector3 at, Vector3 size, bool trigger)
+    {
+        var o = _scene.CreateObject("box");
+        o.Transform.Position = at;
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });
+        if (trigger) return;
+        var b = _raw.CreateRigidBody();
+        b.AddShape(new BoxShape(size.ToJ()));
+        b.Position = at.ToJ();
+        b.MotionType = MotionType.Static;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void RawJitter2Step() => _raw.Step(0.02f, false);
+
+    [Benchmark]
+    public void HostStep() => _scene.Frame(0.02f);
+}
