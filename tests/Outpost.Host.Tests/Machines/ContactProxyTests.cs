@@ -89,4 +89,45 @@ public class ContactProxyTests
         Assert.True(probe.IsFinished);
         Assert.Equal(["first:Visitor"], l.Calls);
     }
+
+    [Fact]
+    public void A_proxy_watcher_follows_the_watched_variable_and_hears_only_while_its_state_is_active()
+    {
+        var rig = new MachineRig();
+        var a = rig.Scene.CreateObject("A");
+        var b = rig.Scene.CreateObject("B");
+        var visitor = rig.Scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var watched = rig.Graph.Variables.Add(new ObjectVariable("watched", a));
+        rig.Graph.AddEvent("hit");
+        var watcher = rig.State("Watch").AddAction(ActionRegistry.Create<ProxyWatcher>());
+        watcher.gameObject.Specify(watched);
+        watcher.hitEvent = new EventRef("hit");
+        rig.State("Away");
+        rig.Transition("Watch", "leave", "Away");
+        rig.Transition("Away", "back", "Watch");
+        rig.Start();
+
+        int Hits() => rig.Events.Count(e => e == "hit");
+        ContactDelivery.TriggerEntered(a, visitor);
+        ContactDelivery.TriggerEntered(b, visitor);
+        Assert.Equal(1, Hits());
+
+        watched.Value = b;
+        ContactDelivery.TriggerEntered(a, visitor);
+        Assert.Equal(1, Hits());
+        ContactDelivery.TriggerEntered(b, visitor);
+        Assert.Equal(2, Hits());
+        Assert.NotNull(b.GetComponent<ContactProxy>());
+
+        rig.Machine.SendEvent("leave");
+        ContactDelivery.TriggerEntered(b, visitor);
+        Assert.Equal(2, Hits());
+        Assert.Equal(0, b.GetComponent<ContactProxy>()!.HandlerCount);
+
+        rig.Machine.SendEvent("back");
+        ContactDelivery.TriggerEntered(b, visitor);
+        Assert.Equal(3, Hits());
+        ContactDelivery.TriggerEntered(rig.Owner, visitor);
+        Assert.Equal(3, Hits());
+    }
 }

@@ -128,3 +128,44 @@ internal static class FakeActionNames
 {
     public static readonly Vector3 Zero = Vector3.Zero;
 }
+
+/// <summary>Watches another object's trigger-enter notifications through its proxy, following the watched object.</summary>
+public sealed class ProxyWatcher : StateAction
+{
+    public TargetParam gameObject = new();
+    public EventRef hitEvent = new();
+    private ContactProxy? _proxy;
+    private Action<Collider>? _handler;
+    private Action? _update;
+
+    public override void Prepare()
+    {
+        _handler = TriggerEnter;
+        _update = UpdateCallback;
+        Fetch();
+    }
+
+    public override void EnterState()
+    {
+        if (_proxy is not { Exists: true }) Fetch();
+        AddTriggerCallback(_proxy, _handler!);
+        gameObject.Specified.ValueChanged.Add(_update!);
+    }
+
+    public override void ExitState()
+    {
+        RemoveTriggerCallback(_proxy, _handler!);
+        gameObject.Specified.ValueChanged.Remove(_update!);
+    }
+
+    private void Fetch() => _proxy = FindOrAddProxy(gameObject.Specified.Value, TriggerKind.enter);
+
+    private void UpdateCallback()
+    {
+        RemoveTriggerCallback(_proxy, _handler!);
+        Fetch();
+        AddTriggerCallback(_proxy, _handler!);
+    }
+
+    private void TriggerEnter(Collider other) => RaiseEvent(hitEvent);
+}
