@@ -67,7 +67,7 @@ public sealed partial class StateMachine
     internal bool ProcessEvent(string eventName, StateAction? source)
     {
         // A machine that starts later in the same frame would otherwise lose events sent to it at scene start.
-        if (!_initialised && Object != null && Exists && IsActiveAndEnabled) Initialise();
+        if (!_initialised && Object != null && Exists && IsActiveAndEnabled && (!Scene.IsEditing || RunsWhileEditing)) Initialise();
         if (!CanRun || _exiting || _graph == null) return false;
         if (source != null && !IsCurrent(source)) return false;
         EventReceived?.Invoke(this, eventName);
@@ -116,7 +116,11 @@ public sealed partial class StateMachine
             var why = eventName;
             while (next != null)
             {
-                if (!CountTransition(next, why)) break;
+                if (!CountTransition(next, why))
+                {
+                    AdoptEnteredActions();
+                    break;
+                }
                 var from = ActiveState;
                 ExitActive();
                 ActiveState = next;
@@ -135,6 +139,20 @@ public sealed partial class StateMachine
             _pending = null;
             _pendingEvent = null;
         }
+    }
+
+    /// <summary>
+    /// After a halted chain the machine stays in its state; the actions entered before the dropped change become
+    /// current again, so that from the next frame on they can finish and raise events.
+    /// </summary>
+    private void AdoptEnteredActions()
+    {
+        var state = ActiveState;
+        if (state == null) return;
+        _visit++;
+        var actions = state.ActionList;
+        for (var i = 0; i < actions.Count; i++)
+            if (actions[i].Entered) actions[i].Visit = _visit;
     }
 
     private bool CountTransition(State next, string eventName)

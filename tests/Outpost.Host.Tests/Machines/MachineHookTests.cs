@@ -155,9 +155,15 @@ public class MachineHookTests
         var rig = new MachineRig();
         rig.Machine.MaxTransitionsPerFrame = 50;
         rig.Probe("A", "a", p => p.OnEnter = a => a.Raise("go"));
-        rig.Probe("B", "b", p => p.OnEnter = a => a.Raise("go"));
+        rig.Probe("B", "b", p =>
+        {
+            p.OnEnter = a => a.Raise("go");
+            p.OnTick = a => { if (a.Ticks == 2) a.Raise("calm"); };
+        });
         rig.Transition("A", "go", "B");
         rig.Transition("B", "go", "A");
+        rig.Transition("B", "calm", "C");
+        rig.Probe("C", "c");
         // A second machine in the same scene must still get its frame.
         var second = rig.Scene.CreateObject("Bystander").AddComponent<StateMachine>();
         var g = new Graph();
@@ -174,6 +180,10 @@ public class MachineHookTests
         // 50 changes in the first frame, then the machine stands still in its state and ticks on.
         Assert.Equal(50, rig.Record.Count(r => r.EndsWith(".enter")));
         Assert.Single(rig.Record.Skip(rig.Record.FindLastIndex(r => r.EndsWith(".enter")) + 1), r => r.EndsWith(".tick"));
+        // The actions of the state it stopped in can still drive it afterwards.
+        Assert.Equal("B", rig.Machine.ActiveState?.Name);
+        rig.Scene.Frame(0);
+        Assert.Equal("C", rig.Machine.ActiveState?.Name);
     }
 
     [Theory]
