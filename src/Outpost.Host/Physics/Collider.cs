@@ -74,6 +74,13 @@ public abstract class Collider : Component
     /// <summary>The exact world-axis-aligned bounds of the collider's shape.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>
+    /// The point on the collider's surface nearest to <paramref name="position"/>, or the position itself when it
+    /// lies inside (or the collider takes no part in the world). Mesh and terrain colliders measure to their
+    /// triangles.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position) => World != null && Registered ? World.ClosestPoint(this, position) : position;
+
     /// <summary>True for kinds whose shapes are triangles (mesh, terrain): they always own their body.</summary>
     internal virtual bool IsTriangleKind => false;
 

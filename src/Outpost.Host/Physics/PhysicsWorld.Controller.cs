@@ -55,6 +55,33 @@ public sealed partial class PhysicsWorld
         return center;
     }
 
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        if (!JitterMath.IsFinite(position)) return position;
+        SyncStructure();
+        var point = new SupportPrimitives.Point();
+        var identity = JQuaternion.Identity;
+        var p = position.ToJ();
+        var best = position;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            var body = shape.RigidBody;
+            if (body == null) continue;
+            var bq = body.Orientation;
+            var bp = body.Position;
+            if (!NarrowPhase.Distance(point, shape, identity, bq, p, bp, out _, out var onShape, out _, out var distance))
+                return position; // inside (or on) the shape
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onShape.ToN();
+            }
+        }
+        return best;
+    }
+
     /// <summary>Adds a wire of every collider taking part to <paramref name="draw"/>, triggers in their own colour.</summary>
     public void DrawColliderWires(DebugDraw draw)
     {

@@ -86,6 +86,19 @@ public class ShapeQueryTests
         static int Order(string n) => n switch { "solid" => 0, "zone" => 1, _ => 2 };
     }
 
+    [Theory]
+    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]      // straight out from a face
+    [InlineData(3f, 3f, 0f, 0.5f, 0.5f, 0f)]    // off an edge
+    [InlineData(0.1f, 0.2f, 0f, 0.1f, 0.2f, 0f)] // inside: the point itself
+    public void Closest_point_on_a_box_surface(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("box", Vector3.Zero, Vector3.One);
+        Assert.Equal(new Vector3(ex, ey, ez), box.ClosestPoint(new Vector3(x, y, z)), new Vec3Comparer(2e-3f));
+        var ball = f.Sphere("ball", new Vector3(10, 0, 0), 2);
+        Assert.Equal(new Vector3(10, 2, 0), ball.ClosestPoint(new Vector3(10, 5, 0)), new Vec3Comparer(2e-3f));
+    }
+
     [Fact]
     public void World_bounds_of_a_rotated_scaled_box_are_exact()
     {
