@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
                 pair.ForA.RelativeVelocity = vb - va;
                 pair.ForB.RelativeVelocity = va - vb;
             }
-            AddContactPoints(pair, ref cd, c1);
+            AddContactPoints(pair, ref cd, c1, c2);
         }
         // Enter records are snapshots a receiver may keep; stay records are reused from step to step.
         foreach (var (_, pair) in _collisionPairs)
@@ -118,21 +118,23 @@ public sealed partial class PhysicsWorld
         return atImpact && link.Component != null ? link.PreStepVelocity : link.Body.Velocity.ToN();
     }
 
-    private static void AddContactPoints(CollisionPair pair, ref ContactData cd, Collider first)
+    private static void AddContactPoints(CollisionPair pair, ref ContactData cd, Collider first, Collider second)
     {
-        // Jitter2's normal points from the first body of the contact towards the second.
+        // Jitter2's normal points from the first body of the contact towards the second; each body holds
+        // its own surface point, and the record takes the middle of the two.
         var body1 = first.Link!.Body.Position.ToN();
+        var body2 = second.Link!.Body.Position.ToN();
         var towardsA = ReferenceEquals(first, pair.A) ? -1f : 1f;
-        AddPoint(pair, cd.UsageMask, ContactData.MaskContact0, in cd.Contact0, body1, towardsA);
-        AddPoint(pair, cd.UsageMask, ContactData.MaskContact1, in cd.Contact1, body1, towardsA);
-        AddPoint(pair, cd.UsageMask, ContactData.MaskContact2, in cd.Contact2, body1, towardsA);
-        AddPoint(pair, cd.UsageMask, ContactData.MaskContact3, in cd.Contact3, body1, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact0, in cd.Contact0, body1, body2, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact1, in cd.Contact1, body1, body2, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact2, in cd.Contact2, body1, body2, towardsA);
+        AddPoint(pair, cd.UsageMask, ContactData.MaskContact3, in cd.Contact3, body1, body2, towardsA);
     }
 
-    private static void AddPoint(CollisionPair pair, uint usage, uint mask, in ContactData.Contact contact, Vector3 body1, float towardsA)
+    private static void AddPoint(CollisionPair pair, uint usage, uint mask, in ContactData.Contact contact, Vector3 body1, Vector3 body2, float towardsA)
     {
         if ((usage & mask) == 0) return;
-        var point = body1 + contact.RelativePosition1.ToN();
+        var point = (body1 + contact.RelativePosition1.ToN() + body2 + contact.RelativePosition2.ToN()) * 0.5f;
         var n = contact.Normal.ToN() * towardsA;
         pair.ForA.ContactList.Add(new ContactPoint(point, n));
         pair.ForB.ContactList.Add(new ContactPoint(point, -n));
