@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Outpost.Host.Machines;
+using Outpost.Host.Physics;
 
 namespace Outpost.Bench.Machines;
 
@@ -9,11 +10,18 @@ public sealed class CountingAction : StateAction
     public FloatParam counter = new();
 
     public override void Tick() => counter.Value = 1f - counter.Value;
+
+    public override void Prepare() => Machine.notifyTriggerStay = true;
+
+    public override void TriggerStayed(Collider other) => counter.Value = 1f - counter.Value;
+
+    public void Handler(Collider other) => counter.Value = 1f - counter.Value;
 }
 
 /// <summary>
 /// Per-frame costs of the machine runtime: a bound parameter's read and write against the variable itself,
-/// and one machine tick over a state of 10 trivial actions. Both must allocate nothing.
+/// one machine tick over a state of 10 trivial actions, and one trigger-stay notification delivered to that machine
+/// (10 hooks, then the built-in event) and to a proxy with 10 handlers. None may allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class MachineBench
@@ -22,6 +30,7 @@ public class MachineBench
     private StateMachine _machine = null!;
     private FloatVariable _variable = null!;
     private FloatParam _bound = null!;
+    private Collider _visitor = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +46,9 @@ public class MachineBench
             a.counter.Bind(_variable);
         }
         _machine.Graph = graph;
+        _visitor = _scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var proxy = ContactProxy.FindOrAdd(_machine.Object, TriggerKind.stay);
+        foreach (var a in state.Actions) ContactProxy.AddTriggerCallback(proxy, ((CountingAction)a).Handler);
         _scene.Frame(0);
         _bound = new FloatParam();
         _bound.Bind(_variable);
@@ -60,6 +72,13 @@ public class MachineBench
     public float MachineTick10Actions()
     {
         _machine.RunTick();
+        return _variable.Value;
+    }
+
+    [Benchmark]
+    public float TriggerStayTo10ActionsAnd10Handlers()
+    {
+        ContactDelivery.TriggerStayed(_machine.Object, _visitor);
         return _variable.Value;
     }
 }
