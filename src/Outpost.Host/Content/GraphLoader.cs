@@ -58,7 +58,7 @@ public static partial class GraphLoader
     public static Graph LoadFile(string relativePath, string jsonPath, ContentReader reader)
     {
         var full = reader.ResolveContentPath(relativePath, jsonPath);
-        var fileReader = new ContentReader(reader.Scene, relativePath, reader.ContentRoot);
+        var fileReader = reader.ForFile(relativePath);
         using var doc = ContentReader.ParseFile(full, relativePath);
         var graph = Load(doc.RootElement, "$", fileReader);
         graph.Source = relativePath;

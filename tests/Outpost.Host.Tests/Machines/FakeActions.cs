@@ -169,3 +169,9 @@ public sealed class ProxyWatcher : StateAction
 
     private void TriggerEnter(Collider other) => RaiseEvent(hitEvent);
 }
+
+/// <summary>Holds a render material named in a graph file.</summary>
+public sealed class Painter : StateAction
+{
+    public AssetParam<Platform.Material> material = new();
+}

@@ -204,11 +204,12 @@ public sealed class GraphLoaderTests : IDisposable
     {
         Write("graphs/blink.graph.json", """
             {"events": ["go"], "states": [
-              {"name": "Off", "actions": [{"type": "Probe"}], "transitions": {"go": "On"}},
+              {"name": "Off", "actions": [{"type": "Probe"}, {"type": "Painter", "material": "Red"}], "transitions": {"go": "On"}},
               {"name": "On"}]}
             """);
         Write("blink.scene.json", """
-            {"objects": [{"name": "Lamp", "components": [
+            {"materials": {"Red": {"color": [1, 0, 0, 1]}},
+             "objects": [{"name": "Lamp", "components": [
               {"type": "StateMachine", "name": "Blink", "graph": "graphs/blink.graph.json"},
               {"type": "StateMachine", "graph": {"states": [{"name": "Only"}]}}]}]}
             """);
@@ -221,6 +222,8 @@ public sealed class GraphLoaderTests : IDisposable
         StateMachine.SendEvent(lamp, "go", "Blink");
 
         Assert.Equal(["On", "Only"], machines.Select(m => m.ActiveState?.Name));
-        Assert.Equal(1, ((Probe)machines[0].Graph!.FindState("Off")!.Actions[0]).Ticks);
+        var off = machines[0].Graph!.FindState("Off")!;
+        Assert.Equal(1, ((Probe)off.Actions[0]).Ticks);
+        Assert.Equal("Red", ((Painter)off.Actions[1]).material.Value?.Name);
     }
 }
