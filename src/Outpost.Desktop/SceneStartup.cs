@@ -7,10 +7,15 @@ namespace Outpost.Desktop;
 /// <summary>What both the window and the headless run do before the first frame: services, registry, scene.</summary>
 internal static class SceneStartup
 {
-    /// <summary>The platform services for <paramref name="options"/>, writing to <paramref name="log"/>.</summary>
-    public static SceneServices CreateServices(ShellOptions options, Log log) => new()
+    /// <summary>
+    /// The platform services for <paramref name="options"/>, writing to <paramref name="log"/>; the window
+    /// passes its own <paramref name="input"/> and <paramref name="audio"/> (headless ones otherwise).
+    /// </summary>
+    public static SceneServices CreateServices(ShellOptions options, Log log, IInput? input = null, IAudioOutput? audio = null) => new()
     {
         Log = log,
+        Input = input ?? new ScriptedInput(),
+        Audio = audio ?? new SilentAudioOutput(),
         Platform = new PlatformInfo { Platform = options.Platform },
         Random = new GameRandom(options.Seed),
         Prefs = Prefs.ForInstallation(log, options.DataDir),

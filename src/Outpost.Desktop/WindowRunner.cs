@@ -1,13 +1,54 @@
+using System.Diagnostics;
+using Outpost.Desktop.Window;
+using Outpost.Host.Platform;
+using Raylib_cs;
+
 namespace Outpost.Desktop;
 
 /// <summary>Runs the game in a window.</summary>
 internal static class WindowRunner
 {
-    /// <summary>Opens the window and plays until the player quits; returns the exit code.</summary>
-    public static int Run(ShellOptions options)
+    // A frame that took longer than this (a stall, a debugger) is simulated as this long.
+    private const float LongestFrame = 0.1f;
+
+    /// <summary>
+    /// Opens the window and plays until the player quits, or for <see cref="ShellOptions.Frames"/> frames of a
+    /// fixed length (then saving the last one when a screenshot is asked for). Returns the exit code: 0, or 1
+    /// when the window or the scene cannot be opened or the screenshot cannot be written.
+    /// </summary>
+    public static int Run(ShellOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(ShellOptions options, TextWriter output, TextWriter error)
     {
-        _ = options;
-        Console.Error.WriteLine("the window is not available in this build");
+        var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        using var session = WindowSession.Open(options, log, out var problem);
+        if (session == null)
+        {
+            error.WriteLine(problem);
+            return 1;
+        }
+        if (options.Frames is not { } frames)
+        {
+            while (session.Frame(MathF.Min(Raylib.GetFrameTime(), LongestFrame), screenshot: null)) { }
+            return 0;
+        }
+        var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        var watch = Stopwatch.StartNew();
+        var ran = 0;
+        while (ran < frames)
+        {
+            ran++;
+            if (!session.Frame(CommandLine.FixedFrameTime, screenshot: ran == frames ? screenshot : null)) break;
+        }
+        var seconds = watch.Elapsed.TotalSeconds;
+        output.WriteLine($"rendered {ran} frames of \"{session.Scene.Name}\" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s ({ran / seconds:0} FPS)");
+        if (screenshot == null) return 0;
+        if (ran == frames && File.Exists(screenshot))
+        {
+            output.WriteLine($"screenshot: {screenshot}");
+            return 0;
+        }
+        error.WriteLine($"the screenshot was not written to {screenshot}");
         return 1;
     }
 }

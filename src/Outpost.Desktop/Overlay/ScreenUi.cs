@@ -1,0 +1,102 @@
+using System.Numerics;
+using Outpost.Game.Controller;
+using Outpost.Game.Ui;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+using Raylib_cs;
+using static Outpost.Desktop.Rendering.SceneRenderer;
+
+namespace Outpost.Desktop.Overlay;
+
+/// <summary>
+/// Draws the scene's own screen elements: UI buttons and texts, and the phone controls (joystick, look pad,
+/// buttons). Their rectangles count from the bottom-left corner; raylib's from the top-left.
+/// </summary>
+internal sealed class ScreenUi
+{
+    private readonly List<UiText> _texts = new();
+
+    public void Draw(Scene scene, int height)
+    {
+        var controls = ScreenControls.Of(scene).Controls;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var c = controls[i];
+            if (!c.IsShown) continue;
+            switch (c)
+            {
+                case LookPad pad: DrawPad(pad, height); break;
+                case OnScreenJoystick stick: DrawStick(stick, height); break;
+                case OnScreenButton button: DrawRoundButton(button, height); break;
+                case UiButton ui: DrawUiButton(ui, height); break;
+            }
+        }
+        _texts.Clear();
+        scene.FindComponents(_texts);
+        for (var i = 0; i < _texts.Count; i++) DrawText(_texts[i], height);
+    }
+
+    private static Rectangle TopLeft(in ScreenRect r, int height) => new(r.X, height - r.Y - r.Height, r.Width, r.Height);
+
+    private static Vector2 TopLeft(Vector2 p, int height) => new(p.X, height - p.Y);
+
+    private static void DrawUiButton(UiButton b, int height)
+    {
+        var r = TopLeft(b.Rect, height);
+        var face = ToColor(b.Color);
+        if (b.Pressed) face = Raylib.ColorBrightness(face, 0.25f);
+        Raylib.DrawRectangleRounded(r, 0.3f, 8, face);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 2, new Color(255, 255, 255, 90));
+        var size = (int)Math.Clamp(r.Height * 0.45f, 12, 40);
+        Text.DrawCentered(b.Label, (int)(r.X + r.Width / 2), (int)(r.Y + (r.Height - size) / 2), size, Widgets.Ink);
+    }
+
+    private static void DrawPad(LookPad pad, int height)
+    {
+        var r = TopLeft(pad.Rect, height);
+        var a = pad.Pressed ? 60 : 28;
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.05f, 6, 2, new Color(255, 255, 255, a));
+        Text.DrawCentered("look", (int)(r.X + r.Width / 2), (int)(r.Y + r.Height - 34), 18, new Color(255, 255, 255, a + 40));
+    }
+
+    private static void DrawStick(OnScreenJoystick stick, int height)
+    {
+        var alpha = Math.Clamp(stick.Alpha, 0f, 1f);
+        var centre = TopLeft(stick.Rect.Center, height);
+        var radius = stick.Radius;
+        Raylib.DrawCircleV(centre, radius, Raylib.Fade(new Color(20, 24, 30, 255), 0.45f * alpha));
+        Raylib.DrawRing(centre, radius - 3, radius, 0, 360, 48, Raylib.Fade(Color.White, 0.8f * alpha));
+        var v = stick.Value;
+        var knob = centre + new Vector2(v.X, -v.Y) * radius * 0.6f;
+        Raylib.DrawCircleV(knob, radius * 0.36f, Raylib.Fade(Color.White, 0.85f * alpha));
+    }
+
+    private static void DrawRoundButton(OnScreenButton b, int height)
+    {
+        var rect = b.Rect;
+        var centre = TopLeft(rect.Center, height);
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var fill = b.Pressed ? new Color(250, 200, 60, 200) : new Color(20, 24, 30, 140);
+        Raylib.DrawCircleV(centre, radius, fill);
+        Raylib.DrawRing(centre, radius - 2, radius, 0, 360, 40, new Color(255, 255, 255, 190));
+        var size = (int)Math.Clamp(radius * 0.5f, 10, 28);
+        Text.DrawCentered(b.Label, (int)centre.X, (int)centre.Y - size / 2, size, Widgets.Ink);
+    }
+
+    private static void DrawText(UiText t, int height)
+    {
+        if (string.IsNullOrEmpty(t.Text)) return;
+        var size = Math.Clamp(t.FontSize, 6, 200);
+        var p = TopLeft(t.Position, height);
+        var width = Text.Measure(t.Text, size);
+        var x = t.Alignment switch
+        {
+            TextAlignment.Center => p.X - width / 2f,
+            TextAlignment.Right => p.X - width,
+            _ => p.X,
+        };
+        var color = ToColor(t.Color);
+        Text.Draw(t.Text, (int)x + 2, (int)p.Y + 2, size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+        Text.Draw(t.Text, (int)x, (int)p.Y, size, color);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Outpost.Desktop.Rendering;
+
+/// <summary>How much the renderer draws.</summary>
+internal enum RenderQuality
+{
+    /// <summary>
+    /// The low-detail path for software renderers: a smaller shadow map with single-sample shadows, at most
+    /// four point lights, and objects too small to see at their distance left out.
+    /// </summary>
+    Low,
+
+    /// <summary>Soft shadows from a large shadow map and up to eight point lights.</summary>
+    High,
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+using Raylib_cs;
+using HostCamera = Outpost.Host.Platform.Camera;
+using HostMaterial = Outpost.Host.Platform.Material;
+
+namespace Outpost.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene through its main camera: every mesh renderer, sub-mesh n with shared material n, lit by the
+/// directional light (with shadows from a depth-only pass) plus ambient and point lights, then the frame's
+/// debug lines and wire shapes on top.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+    // Objects whose bounds span less than this fraction of their distance are left out on the low-detail path.
+    private const float SmallAngle = 0.004f;
+
+    private readonly MeshCache _meshes = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _pointPositionRange = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private Shader _lit;
+    private Shader _depth;
+    private Raylib_cs.Material _litMaterial;
+    private Raylib_cs.Material _depthMaterial;
+    private ShadowMap? _shadow;
+    private Locations _loc;
+
+    private struct Locations
+    {
+        public int Emission, Ambient, SunDirection, SunColor, ShadowMode, ShadowMap, ShadowTexel, PointCount,
+            PointPositionRange, PointColor, FogColor, FogDensity, ViewPosition, LightViewProjection;
+    }
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _loc = new Locations
+        {
+            Emission = Raylib.GetShaderLocation(_lit, "emission"),
+            Ambient = Raylib.GetShaderLocation(_lit, "ambient"),
+            SunDirection = Raylib.GetShaderLocation(_lit, "sunDirection"),
+            SunColor = Raylib.GetShaderLocation(_lit, "sunColor"),
+            ShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode"),
+            ShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap"),
+            ShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel"),
+            PointCount = Raylib.GetShaderLocation(_lit, "pointCount"),
+            PointPositionRange = Raylib.GetShaderLocation(_lit, "pointPositionRange"),
+            PointColor = Raylib.GetShaderLocation(_lit, "pointColor"),
+            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
+            FogDensity = Raylib.GetShaderLocation(_lit, "fogDensity"),
+            ViewPosition = Raylib.GetShaderLocation(_lit, "viewPosition"),
+            LightViewProjection = Raylib.GetShaderLocation(_lit, "lightViewProjection"),
+        };
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+    }
+
+    /// <summary>How much is drawn.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Renderers left out in the last frame (outside the view, or too small to see).</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, shadows included.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Whether the last frame had a camera to draw through.</summary>
+    public bool HadCamera { get; private set; }
+
+    /// <summary>Draws <paramref name="scene"/> into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Render(Scene scene, int width, int height)
+    {
+        Drawn = 0;
+        Culled = 0;
+        Triangles = 0;
+        var camera = HostCamera.Main(scene);
+        HadCamera = camera != null;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Color(20, 22, 28, 255));
+            return;
+        }
+        Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+
+        _renderers.Clear();
+        scene.FindComponents(_renderers);
+        _lights.Clear();
+        scene.FindComponents(_lights);
+        var sun = FindSun(scene);
+
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var ct = camera.Transform;
+        var eye = ct.Position;
+        var view = GlMath.View(eye, ct.Rotation);
+        var near = MathF.Max(camera.NearClipPlane, 0.01f);
+        var far = MathF.Max(camera.FarClipPlane, near + 0.1f);
+        var projection = GlMath.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
+
+        var shadowMode = 0;
+        var lightViewProjection = Matrix4x4.Identity;
+        if (sun is { Shadows: true } && (_shadow == null || _shadow.Usable))
+        {
+            _shadow ??= new ShadowMap();
+            _shadow.Resize(Quality == RenderQuality.High ? 2048 : 1024);
+            lightViewProjection = _shadow.Frame(sun.Transform.Forward, eye, ct.Forward);
+            Triangles += DrawShadowCasters(lightViewProjection);
+            shadowMode = Quality == RenderQuality.High ? 2 : 1;
+        }
+
+        SetLighting(scene, sun, eye, shadowMode, lightViewProjection);
+        GlMath.FrustumPlanes(view * projection, _planes);
+
+        BeginWorld(view, projection);
+        if (shadowMode != 0)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadow!.DepthTexture);
+        }
+        DrawRenderers(eye);
+        if (shadowMode != 0)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        DrawDebug(scene.Services.Debug);
+        EndWorld();
+        _meshes.EndFrame();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shadow?.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+    }
+
+    private Light? FindSun(Scene scene)
+    {
+        var chosen = scene.Render.Sun;
+        if (chosen is { IsActiveAndEnabled: true, Type: LightType.Directional }) return chosen;
+        return FirstDirectional();
+    }
+
+    private Light? FirstDirectional()
+    {
+        for (var i = 0; i < _lights.Count; i++)
+            if (_lights[i] is { Enabled: true, Type: LightType.Directional } l) return l;
+        return null;
+    }
+
+    private void SetLighting(Scene scene, Light? sun, Vector3 eye, int shadowMode, in Matrix4x4 lightViewProjection)
+    {
+        var ambient = scene.Render.AmbientColor;
+        SetVec3(_loc.Ambient, new Vector3(ambient.X, ambient.Y, ambient.Z));
+        if (sun != null)
+        {
+            SetVec3(_loc.SunDirection, Vector3.Normalize(sun.Transform.Forward));
+            var c = sun.Color * sun.Intensity;
+            SetVec3(_loc.SunColor, new Vector3(c.X, c.Y, c.Z));
+        }
+        else
+        {
+            SetVec3(_loc.SunDirection, -Vector3.UnitY);
+            SetVec3(_loc.SunColor, Vector3.Zero);
+        }
+        SetInt(_loc.ShadowMode, shadowMode);
+        SetInt(_loc.ShadowMap, ShadowSlot);
+        SetFloat(_loc.ShadowTexel, _shadow != null ? 1f / _shadow.Size : 0f);
+        Raylib.SetShaderValueMatrix(_lit, _loc.LightViewProjection, GlMath.ToRaylib(lightViewProjection));
+        SetVec3(_loc.ViewPosition, eye);
+        SetVec3(_loc.FogColor, Vector3.Zero);
+        SetFloat(_loc.FogDensity, 0f);
+
+        var max = Quality == RenderQuality.High ? Shaders.MaxPointLights : 4;
+        var count = 0;
+        for (var i = 0; i < _lights.Count && count < max; i++)
+        {
+            var l = _lights[i];
+            if (!l.Enabled || l.Type == LightType.Directional || l.Range <= 0) continue;
+            var p = l.Transform.Position;
+            _pointPositionRange[count] = new Vector4(p, l.Range);
+            var c = l.Color * l.Intensity;
+            _pointColor[count] = new Vector3(c.X, c.Y, c.Z);
+            count++;
+        }
+        SetInt(_loc.PointCount, count);
+        if (count > 0)
+        {
+            fixed (Vector4* pr = _pointPositionRange) Raylib.SetShaderValueV(_lit, _loc.PointPositionRange, pr, ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(_lit, _loc.PointColor, pc, ShaderUniformDataType.Vec3, count);
+        }
+    }
+
+    private void DrawRenderers(Vector3 eye)
+    {
+        var mapColor = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Enabled || r.Mesh is not { } mesh || mesh.SubMeshCount == 0) continue;
+            var bounds = r.WorldBounds;
+            if (!GlMath.Intersects(_planes, bounds.Center, bounds.Extents) || TooSmall(bounds, eye))
+            {
+                Culled++;
+                continue;
+            }
+            Drawn++;
+            var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
+            var parts = _meshes.Get(mesh);
+            var materials = r.SharedMaterials;
+            for (var s = 0; s < parts.Length; s++)
+            {
+                if (parts[s].VertexCount == 0) continue;
+                // A sub-mesh without its own material takes the last one, as the engine does.
+                HostMaterial? m = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
+                *mapColor = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
+                var e = m?.Emission ?? Vector4.Zero;
+                SetVec4(_loc.Emission, e);
+                Raylib.DrawMesh(parts[s], _litMaterial, model);
+                Triangles += parts[s].TriangleCount;
+            }
+        }
+    }
+
+    private bool TooSmall(in Bounds bounds, Vector3 eye)
+    {
+        if (Quality != RenderQuality.Low) return false;
+        var distance = Vector3.Distance(bounds.Center, eye);
+        return distance > 1 && bounds.Extents.Length() < distance * SmallAngle;
+    }
+
+    private int DrawShadowCasters(in Matrix4x4 lightViewProjection)
+    {
+        var shadow = _shadow!;
+        GlMath.FrustumPlanes(lightViewProjection, _planes);
+        var triangles = 0;
+        shadow.Begin();
+        BeginWorld(shadow.View, shadow.Projection);
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Enabled || !r.CastShadows || r.Mesh is not { } mesh || mesh.SubMeshCount == 0) continue;
+            var bounds = r.WorldBounds;
+            if (!GlMath.Intersects(_planes, bounds.Center, bounds.Extents)) continue;
+            var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
+            var parts = _meshes.Get(mesh);
+            for (var s = 0; s < parts.Length; s++)
+            {
+                if (parts[s].VertexCount == 0) continue;
+                Raylib.DrawMesh(parts[s], _depthMaterial, model);
+                triangles += parts[s].TriangleCount;
+            }
+        }
+        EndWorld();
+        shadow.End();
+        return triangles;
+    }
+
+    private static void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // Raylib's 3D mode saves and restores its matrices and switches the depth test on; the matrices
+        // themselves are ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlMath.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlMath.ToRaylib(view));
+        Rlgl.SetCullFace(GlMath.FrontFacesAreClockwise ? 0 : 1);
+    }
+
+    private static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec4);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+
+    /// <summary>A colour of four floats in [0, 1] as raylib's bytes.</summary>
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp(MathF.Round(c.X * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.Y * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.Z * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.W * 255), 0, 255));
+}

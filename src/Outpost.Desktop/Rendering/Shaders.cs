@@ -1,0 +1,96 @@
+namespace Outpost.Desktop.Rendering;
+
+/// <summary>The window's GLSL programs.</summary>
+internal static class Shaders
+{
+    /// <summary>The most point lights a surface is lit by.</summary>
+    public const int MaxPointLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragLight = lightViewProjection * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragLight;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int shadowMode;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+
+        float lit(vec3 n)
+        {
+            if (shadowMode == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
+            float bias = 0.0015 + 0.004 * slope;
+            if (shadowMode == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return sum / 9.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float facing = max(dot(n, -sunDirection), 0.0);
+            vec3 light = ambient + sunColor * facing * (facing > 0.0 ? lit(n) : 1.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositionRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fade * fade;
+            }
+            vec3 color = colDiffuse.rgb * light + emission.rgb;
+            float fog = 1.0 - exp(-fogDensity * length(viewPosition - fragPosition));
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,38 @@
+using Raylib_cs;
+
+namespace Outpost.Desktop.Window;
+
+/// <summary>A copy of the window's pixels: RGBA bytes, rows from the top.</summary>
+internal sealed class FrameCapture(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The colour at column <paramref name="x"/>, row <paramref name="y"/> from the top.</summary>
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+    }
+
+    /// <summary>Reads what has been drawn so far this frame (call it before the frame is shown).</summary>
+    public static unsafe FrameCapture FromScreen(out Image image)
+    {
+        image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        return new FrameCapture(image.Width, image.Height, bytes);
+    }
+
+    /// <summary>Writes the pixels to a PNG file.</summary>
+    public static bool SavePng(Image image, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return Raylib.ExportImage(image, path);
+    }
+}

@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Numerics;
+using Outpost.Desktop.Audio;
+using Outpost.Desktop.Input;
+using Outpost.Desktop.Overlay;
+using Outpost.Desktop.Rendering;
+using Outpost.Game.Ui;
+using Outpost.Host.Ads;
+using Outpost.Host.Content;
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+using Outpost.Host.Scene;
+using Raylib_cs;
+
+namespace Outpost.Desktop.Window;
+
+/// <summary>
+/// A scene playing in the window: each <see cref="Frame"/> reads the keyboard and mouse, runs the scene's
+/// frame, plays its sounds, draws it with its screen UI and the window's overlays (crosshair, help, frame
+/// rate, pause menu, ads), and can save the picture. Only one session is open at a time: it owns raylib's window.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Outpost";
+    private const string SensitivityKey = "MouseSensitivity";
+
+    private readonly WindowInput _input;
+    private readonly RaylibAudioOutput? _audio;
+    private readonly SceneRenderer _renderer;
+    private readonly ScreenUi _ui = new();
+    private readonly Hud _hud = new();
+    private readonly PauseMenu _menu = new();
+    private readonly GamePause _pause;
+    private readonly AdOverlay _ads;
+    private readonly StepTimer _steps = new();
+    private readonly bool _fixedTime;
+    private readonly Log _log;
+    private bool _cursorFreed;
+    private bool _quit;
+    private string? _screenshotRequest;
+    private long _lastFrame;
+    private float _fps;
+    private float _frameMs;
+    private double _slowSince = -1;
+
+    private WindowSession(Scene scene, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log)
+    {
+        Scene = scene;
+        _input = input;
+        _audio = audio;
+        _pause = pause;
+        _ads = ads;
+        _fixedTime = fixedTime;
+        _log = log;
+        _renderer = new SceneRenderer();
+        _pause.Attach(scene.Clock);
+        // The timer joins after the physics world so that each of its steps is over when the timer hears of it.
+        PhysicsWorld.Of(scene);
+        scene.AddSystem(_steps);
+        var saved = scene.Services.Prefs.GetInt(SensitivityKey);
+        if (saved > 0) _menu.Sensitivity = Math.Clamp(saved / 100f, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity);
+        _input.Sensitivity = _menu.Sensitivity;
+        _lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The scene being played.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The window's input, as the game reads it.</summary>
+    public WindowInput Input => _input;
+
+    /// <summary>The renderer (for its figures).</summary>
+    public SceneRenderer Renderer => _renderer;
+
+    /// <summary>The ad overlay the ad service presents through.</summary>
+    public AdOverlay Ads => _ads;
+
+    /// <summary>The pause menu.</summary>
+    public PauseMenu Menu => _menu;
+
+    /// <summary>The picture of the last frame that was asked to capture.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>
+    /// Opens the window and loads the scene that <paramref name="options"/> names. Returns null with a one-line
+    /// <paramref name="error"/> when there is no display, no content or a faulty scene. With
+    /// <paramref name="device"/> given, the keyboard and mouse come from it instead of raylib.
+    /// </summary>
+    public static WindowSession? Open(ShellOptions options, Log log, out string? error, IInputDevice? device = null)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            error = DisplayCheck.Message(problem);
+            return null;
+        }
+        var contentRoot = ContentLocator.Find();
+        if (contentRoot == null)
+        {
+            error = "cannot find the content folder next to the program or in the repository";
+            return null;
+        }
+        var fixedTime = options.Frames != null;
+        RaylibLog.Attach(log);
+        Raylib.SetConfigFlags(fixedTime ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            error = "the window could not be opened";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = RaylibAudioOutput.TryOpen(log);
+        var input = new WindowInput(device ?? new RaylibDevice());
+        var services = SceneStartup.CreateServices(options, log, input, audio != null ? audio : new SilentAudioOutput());
+        input.Screen = services.Screen;
+        services.Screen.Width = Raylib.GetScreenWidth();
+        services.Screen.Height = Raylib.GetScreenHeight();
+        var pause = new GamePause();
+        var ads = new AdOverlay(pause);
+        if (services.Ads is SimulatedAdService simulated) simulated.Presenter = ads;
+        Scene scene;
+        try
+        {
+            scene = SceneStartup.LoadScene(options, contentRoot, services);
+        }
+        catch (ContentError e)
+        {
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            RaylibLog.Detach();
+            error = e.Message;
+            return null;
+        }
+        error = null;
+        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log);
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds and shows it. With <paramref name="capture"/> the
+    /// picture is kept in <see cref="LastCapture"/>; with <paramref name="screenshot"/> it is saved there as PNG.
+    /// Returns false once the player has asked to quit.
+    /// </summary>
+    public bool Frame(float deltaTime, bool capture = false, string? screenshot = null)
+    {
+        _input.Poll();
+        HandleKeys();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var screen = Scene.Services.Screen;
+        screen.Width = width;
+        screen.Height = height;
+        var pointer = _input.PointerTopLeft;
+        var covered = _ads.IsShowing || _menu.IsOpen;
+        var controls = ScreenControls.Of(Scene);
+        if (!covered && _cursorFreed && _input.Clicked && !controls.ShowMobileControls
+            && controls.HitTest(new Vector2(pointer.X, height - pointer.Y)) == null)
+        {
+            // A click on the open view takes the mouse back for looking.
+            _cursorFreed = false;
+            _input.SwallowPress();
+        }
+        _input.LockPointer(WantsLock());
+        _input.GameInput = !covered;
+
+        _steps.BeginFrame();
+        Scene.Frame(deltaTime);
+        _steps.EndFrame();
+        _audio?.Update();
+        MeasureFrame();
+
+        var clicked = _input.Clicked;
+        Raylib.BeginDrawing();
+        _renderer.Render(Scene, width, height);
+        _ui.Draw(Scene, height);
+        if (_input.PointerLocked && !_ads.IsShowing && !_menu.IsOpen) _hud.DrawCrosshair(width, height);
+        _hud.DrawHelp(width);
+        _hud.DrawStats(new FrameStats
+        {
+            Fps = _fps,
+            FrameMilliseconds = _frameMs,
+            Steps = _steps.Steps,
+            StepMilliseconds = _steps.StepMilliseconds,
+            Drawn = _renderer.Drawn,
+            Culled = _renderer.Culled,
+            Triangles = _renderer.Triangles,
+            LowDetail = _renderer.Quality == RenderQuality.Low,
+        });
+        switch (_menu.Draw(width, height, pointer, clicked && !_ads.IsShowing))
+        {
+            case PauseChoice.Resume: CloseMenu(); break;
+            case PauseChoice.Quit: _quit = true; break;
+        }
+        _ads.Draw(width, height, deltaTime, pointer, clicked);
+        screenshot ??= _screenshotRequest;
+        _screenshotRequest = null;
+        if (capture || screenshot != null) Capture(capture, screenshot);
+        Raylib.EndDrawing();
+        return !_quit && !Raylib.WindowShouldClose();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _audio?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        RaylibLog.Detach();
+    }
+
+    private bool WantsLock() =>
+        !_fixedTime && !_cursorFreed && !_menu.IsOpen && !_ads.IsShowing && !ScreenControls.Of(Scene).ShowMobileControls;
+
+    private void HandleKeys()
+    {
+        var input = _input;
+        if (input.Pressed(DeviceKey.F1)) _hud.ShowHelp = !_hud.ShowHelp;
+        if (input.Pressed(DeviceKey.F3)) _hud.ShowStats = !_hud.ShowStats;
+        if (input.Pressed(DeviceKey.F2))
+        {
+            var controls = ScreenControls.Of(Scene);
+            controls.ShowMobileControls = !controls.ShowMobileControls;
+        }
+        if (input.Pressed(DeviceKey.F4))
+            _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
+        if (input.Pressed(DeviceKey.F12))
+            _screenshotRequest = Path.Combine(Environment.CurrentDirectory, "screenshots", $"outpost-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (input.Pressed(DeviceKey.Tab) && !_menu.IsOpen) _cursorFreed = !_cursorFreed;
+        if (input.Pressed(DeviceKey.Escape) && !_ads.IsShowing)
+        {
+            if (_menu.IsOpen) CloseMenu();
+            else
+            {
+                _menu.IsOpen = true;
+                _pause.Set(PauseReason.Menu, true);
+            }
+        }
+    }
+
+    private void CloseMenu()
+    {
+        _menu.IsOpen = false;
+        _pause.Set(PauseReason.Menu, false);
+        _cursorFreed = false;
+        if (Math.Abs(_input.Sensitivity - _menu.Sensitivity) > 1e-4f)
+        {
+            _input.Sensitivity = _menu.Sensitivity;
+            Scene.Services.Prefs.SetInt(SensitivityKey, (int)MathF.Round(_menu.Sensitivity * 100));
+        }
+    }
+
+    private void MeasureFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var ms = (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
+        _lastFrame = now;
+        _frameMs = _frameMs <= 0 ? ms : _frameMs + (ms - _frameMs) * 0.1f;
+        _fps = _frameMs > 0 ? 1000f / _frameMs : 0;
+        if (_fixedTime || _renderer.Quality == RenderQuality.Low) return;
+        // A renderer that cannot keep 50 frames a second for two seconds moves to the low-detail path.
+        var t = Raylib.GetTime();
+        if (_fps >= 50) _slowSince = -1;
+        else if (_slowSince < 0) _slowSince = t;
+        else if (t - _slowSince > 2)
+        {
+            _renderer.Quality = RenderQuality.Low;
+            _log.Information($"the frame rate is {_fps:0} FPS; drawing with low detail (F4 switches back)");
+        }
+    }
+
+    private void Capture(bool keep, string? path)
+    {
+        var picture = FrameCapture.FromScreen(out var image);
+        if (keep) LastCapture = picture;
+        if (path != null)
+        {
+            if (FrameCapture.SavePng(image, path)) _log.Information($"screenshot saved to {path}");
+            else _log.Warning($"the screenshot could not be written to {path}");
+        }
+        Raylib.UnloadImage(image);
+    }
+}

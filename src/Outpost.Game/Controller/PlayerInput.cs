@@ -1,0 +1,47 @@
+using System.Numerics;
+using Outpost.Game.Behaviours;
+using Outpost.Game.Ui;
+using Outpost.Host.Scene;
+
+namespace Outpost.Game.Controller;
+
+/// <summary>
+/// The player's input as the controller sees it: the named input of the platform together with the phone
+/// controls of an <see cref="Inputs"/> record.
+/// </summary>
+public static class PlayerInput
+{
+    /// <summary>True while the named button is held, on the keyboard and mouse or as a shown on-screen button.</summary>
+    public static bool GetButton(Scene scene, string name)
+    {
+        if (scene.Services.Input.GetButton(name)) return true;
+        var controls = ScreenControls.Of(scene).Controls;
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Pressed) return true;
+        return false;
+    }
+
+    /// <summary>True in the frame the named button went down, on the keyboard and mouse or on the screen.</summary>
+    public static bool GetButtonDown(Scene scene, string name)
+    {
+        if (scene.Services.Input.GetButtonDown(name)) return true;
+        var controls = ScreenControls.Of(scene).Controls;
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Down) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The walking direction: x right, y forward, from "Horizontal" and "Vertical" plus the joystick of
+    /// <paramref name="inputs"/>, no longer than 1.
+    /// </summary>
+    public static Vector2 Move(Scene scene, Inputs? inputs)
+    {
+        var input = scene.Services.Input;
+        var v = new Vector2(input.GetAxis(InputNames.Horizontal), input.GetAxis(InputNames.Vertical));
+        if (inputs?.moveJoystick is { } stick && stick.Exists && stick.IsShown) v += stick.Value;
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+        var len = v.Length();
+        return len > 1 ? v / len : v;
+    }
+}
