@@ -16,7 +16,10 @@ public sealed class ButtonEvents : StateAction
     /// <summary>The input button ("Fire", "Jump", ...); on-screen buttons standing for it count.</summary>
     public StringParam buttonName = null!;
 
-    /// <summary>Count a finger that comes down or lifts away from every on-screen control as a press or release.</summary>
+    /// <summary>
+    /// Treat the screen as a surface to press: a finger coming down or lifting away from every on-screen control
+    /// counts as a press or release, and a button press with the pointer on a control is left to that control.
+    /// </summary>
     public BoolParam includeTouches = null!;
 
     /// <summary>Sent in the frame the button goes down.</summary>
@@ -50,8 +53,8 @@ public sealed class ButtonEvents : StateAction
         var name = buttonName.Value;
         if (name.Length > 0)
         {
-            if (PlayerInput.GetButtonDown(Scene, name) && Report(input.PointerPosition, pressedEvent)) return;
-            if (input.GetButtonUp(name) && Report(input.PointerPosition, releasedEvent)) return;
+            if (PlayerInput.GetButtonDown(Scene, name) && !OnControl(input.PointerPosition) && Report(input.PointerPosition, pressedEvent)) return;
+            if (input.GetButtonUp(name) && !OnControl(input.PointerPosition) && Report(input.PointerPosition, releasedEvent)) return;
         }
         if (!includeTouches.Value) return;
         var touches = input.Touches;
@@ -70,6 +73,8 @@ public sealed class ButtonEvents : StateAction
             }
         }
     }
+
+    private bool OnControl(Vector2 pointer) => includeTouches.Value && ScreenControls.Of(Scene).HitTest(pointer) != null;
 
     /// <summary>Stores the point and sends the event; true when the state was left, so nothing more may be reported.</summary>
     private bool Report(Vector2 point, EventRef ev)
