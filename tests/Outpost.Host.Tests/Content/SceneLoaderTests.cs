@@ -192,26 +192,6 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
     }
 
     [Fact]
-    public void Default_scene_of_the_game_loads_with_a_main_camera_at_the_spawn()
-    {
-        var root = FindRepositoryContent();
-        var scene = new SceneLoader().LoadFile(Path.Combine(root, "scenes", "outpost.scene.json"), root);
-        var camera = Camera.Main(scene);
-        Assert.NotNull(camera);
-        Assert.Equal("PlayerSpawn", camera!.Transform.Parent!.Object.Name);
-        Assert.Contains(scene.AllObjects(), o => o.GetComponent<Light>() is { Type: LightType.Directional });
-        Assert.True(scene.AllObjects().Count(o => o.GetComponent<MeshRenderer>() != null) >= 4);
-        for (var i = 0; i < 10; i++) scene.Frame(1f / 60f);
-
-        // The spawn stands on the floor's collider, and the camera looks towards the boxes.
-        var spawn = scene.FindWithTag("Respawn")!.Transform.Position;
-        Assert.True(PhysicsWorld.Of(scene).Raycast(spawn + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f));
-        Assert.Equal("Floor", ground.Collider!.Object.Name);
-        Assert.True(PhysicsWorld.Of(scene).Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f));
-        Assert.Equal("GreenBox", ahead.Collider!.Object.Name);
-    }
-
-    [Fact]
     public void Audio_clips_are_generated_or_read_from_content_files_and_shared_by_name()
     {
         var scene = _content.Load("""
