@@ -242,7 +242,8 @@ internal sealed class BodyLink
 
     private void ApplyMaterial()
     {
-        // Jitter2 keeps one friction and restitution per body; the first collider's material speaks for it.
+        // Jitter2 keeps one friction and restitution per body, the first collider's material speaks for it,
+        // and a contact takes the larger of its two bodies' values.
         if (Colliders.Count == 0) return;
         var m = Colliders[0].SharedMaterial;
         Body.Friction = float.IsFinite(m.Friction) ? Math.Max(m.Friction, 0f) : 0f;

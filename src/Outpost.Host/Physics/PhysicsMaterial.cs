@@ -1,6 +1,6 @@
 namespace Outpost.Host.Physics;
 
-/// <summary>Friction and bounciness of a collider's surface.</summary>
+/// <summary>Friction and bounciness of a collider's surface. Where two colliders touch, the larger friction and the larger bounciness apply.</summary>
 public sealed class PhysicsMaterial
 {
     /// <summary>The material every collider without one of its own uses.</summary>
