@@ -86,6 +86,18 @@ public sealed partial class StateMachine
         }
     }
 
+    /// <summary>Turns on the contact switch of the 2D variants' <paramref name="kind"/> (3 is particle collision); others turn on nothing.</summary>
+    public void TurnOnCollision(Collision2DKind kind)
+    {
+        switch (kind)
+        {
+            case Collision2DKind.enter: notifyCollisionEnter = true; break;
+            case Collision2DKind.stay: notifyCollisionStay = true; break;
+            case Collision2DKind.exit: notifyCollisionExit = true; break;
+            case Collision2DKind.particleCollision: notifyParticleCollision = true; break;
+        }
+    }
+
     // Contact notifications from the physics layer. Each one, when its switch is on: is recorded in the
     // machine's slot, goes to the matching hook of every unfinished action of the active state in list order,
     // and ends with the built-in event unless a hook changed the state.

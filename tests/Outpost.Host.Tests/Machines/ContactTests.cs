@@ -101,4 +101,40 @@ public class ContactTests
         Assert.Same(record, rig.Machine.lastCollision);
         Assert.Contains(BuiltInEvents.CollisionEnter, rig.Events);
     }
+
+    [Theory]
+    [InlineData(0, "CollisionEnter")]
+    [InlineData(1, "CollisionStay")]
+    [InlineData(2, "CollisionExit")]
+    [InlineData(3, "ControllerHit")]
+    [InlineData(4, "ParticleCollision")]
+    [InlineData(9, "")]
+    public void Each_contact_kind_turns_on_exactly_its_own_switch(int kind, string expected)
+    {
+        var machine = new StateMachine();
+        machine.TurnOnCollision((CollisionKind)kind);
+        Assert.Equal(expected, string.Join(",", Switches(machine)));
+
+        var twoD = new StateMachine();
+        twoD.TurnOnCollision((Collision2DKind)kind);
+        var expected2D = kind switch { 0 => "CollisionEnter", 1 => "CollisionStay", 2 => "CollisionExit", 3 => "ParticleCollision", _ => "" };
+        Assert.Equal(expected2D, string.Join(",", Switches(twoD)));
+
+        var trigger = new StateMachine();
+        trigger.TurnOnTrigger((TriggerKind)kind);
+        var expectedTrigger = kind switch { 0 => "TriggerEnter", 1 => "TriggerStay", 2 => "TriggerExit", _ => "" };
+        Assert.Equal(expectedTrigger, string.Join(",", Switches(trigger)));
+    }
+
+    private static IEnumerable<string> Switches(StateMachine m)
+    {
+        if (m.notifyCollisionEnter) yield return "CollisionEnter";
+        if (m.notifyCollisionStay) yield return "CollisionStay";
+        if (m.notifyCollisionExit) yield return "CollisionExit";
+        if (m.notifyControllerHit) yield return "ControllerHit";
+        if (m.notifyParticleCollision) yield return "ParticleCollision";
+        if (m.notifyTriggerEnter) yield return "TriggerEnter";
+        if (m.notifyTriggerStay) yield return "TriggerStay";
+        if (m.notifyTriggerExit) yield return "TriggerExit";
+    }
 }
