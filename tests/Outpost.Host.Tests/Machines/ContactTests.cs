@@ -137,4 +137,30 @@ public class ContactTests
         if (m.notifyTriggerStay) yield return "TriggerStay";
         if (m.notifyTriggerExit) yield return "TriggerExit";
     }
+
+    [Fact]
+    public void A_ball_falling_through_a_real_trigger_drives_the_owner_s_machine()
+    {
+        var rig = new MachineRig("Gate");
+        var trigger = rig.Owner.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(4, 1, 4);
+        trigger.IsTrigger = true;
+        var ball = rig.Scene.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<RigidBody>();
+        rig.Probe("Waiting", "w", p => p.OnPrepare = a => a.Machine.TurnOnTrigger(TriggerKind.enter));
+        rig.Probe("Passed", "p", p => p.OnPrepare = a => a.Machine.TurnOnTrigger(TriggerKind.exit));
+        rig.Probe("Gone", "g");
+        rig.Transition("Waiting", BuiltInEvents.TriggerEnter, "Passed");
+        rig.Transition("Passed", BuiltInEvents.TriggerExit, "Gone");
+        var states = new List<string>();
+        rig.Machine.StateChanged += (_, _, to) => states.Add(to.Name);
+
+        rig.Start();
+        for (var i = 0; i < 100 && rig.Machine.ActiveState?.Name != "Gone"; i++) rig.Scene.Frame(0.02f);
+
+        Assert.Equal(["Waiting", "Passed", "Gone"], states);
+        Assert.Same(ball.GetComponent<SphereCollider>(), rig.Machine.lastTriggerCollider);
+    }
 }
