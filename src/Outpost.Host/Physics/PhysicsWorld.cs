@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiters = new();
     private bool _dirty;
     private float _dampingStep;
-    private bool _resolveAll;
+    private readonly HashSet<Collider> _rehome = new();
+    private readonly List<Collider> _rehomeScratch = new();
     private Vector3 _gravity = new(0, -9.81f, 0);
 
     private PhysicsWorld(Scene.Scene scene)
@@ -174,6 +175,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         c.Registered = false;
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
+        _rehome.Remove(c);
         Detach(c);
         EndContactsOf(c);
         _dirty = true;
@@ -185,7 +187,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         rb.World = this;
         _bodies.Add(rb);
         _dirty = true;
-        _resolveAll = true;
+        // Colliders below the body may now belong to it; the rest of the world is not touched.
+        _rehomeScratch.Clear();
+        rb.Object.GetComponentsInChildren(_rehomeScratch, includeInactive: true);
+        for (var i = 0; i < _rehomeScratch.Count; i++)
+            if (_rehomeScratch[i].Registered) _rehome.Add(_rehomeScratch[i]);
+        _rehomeScratch.Clear();
     }
 
     internal void Remove(RigidBody rb)
@@ -207,7 +214,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             DestroyLink(link);
         }
         _dirty = true;
-        _resolveAll = true;
     }
 
     internal void MarkChanged(Collider c)
@@ -266,11 +272,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!_dirty) return;
         _dirty = false;
-        if (_resolveAll)
-        {
-            _resolveAll = false;
-            for (var i = 0; i < _colliders.Count; i++) _pendingColliders.Add(_colliders[i]);
-        }
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -285,7 +286,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
             _pendingColliders.Clear();
             // Scene order keeps the build deterministic whatever order the set holds them in.
             _pendingScratch.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-            for (var i = 0; i < _pendingScratch.Count; i++) Place(_pendingScratch[i]);
+            for (var i = 0; i < _pendingScratch.Count; i++) Place(_pendingScratch[i], changed: true);
+        }
+        if (_rehome.Count > 0)
+        {
+            _pendingScratch.Clear();
+            foreach (var c in _rehome) _pendingScratch.Add(c);
+            _rehome.Clear();
+            _pendingScratch.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            for (var i = 0; i < _pendingScratch.Count; i++) Place(_pendingScratch[i], changed: false);
         }
         for (var i = 0; i < _links.Count; i++)
             if (_links[i].ShapesDirty) _links[i].Rebuild();
@@ -298,8 +307,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
-    /// <summary>Puts a collider into the body it belongs to now: its rigid body's, or one of its own.</summary>
-    private void Place(Collider c)
+    /// <summary>
+    /// Puts a collider into the body it belongs to now: its rigid body's, or one of its own. Its shapes are
+    /// rebuilt when it <paramref name="changed"/> or moves to another body.
+    /// </summary>
+    private void Place(Collider c, bool changed)
     {
         if (!c.Registered) return;
         var owner = c.OwnsBody ? null : c.AttachedRigidBody;
@@ -310,7 +322,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             var kinematic = c is CharacterController || (c.IsTriangleKind && c.AttachedRigidBody != null);
             if (c.Link != null && c.Link.Own == c && (c.Link.Body.MotionType == Jitter2.Dynamics.MotionType.Kinematic) == kinematic)
             {
-                c.Link.ShapesDirty = true;
+                if (changed) c.Link.ShapesDirty = true;
                 return;
             }
             Detach(c);
@@ -324,8 +336,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             Detach(c);
             target.Colliders.Add(c);
             c.Link = target;
+            changed = true;
         }
-        target.ShapesDirty = true;
+        if (changed) target.ShapesDirty = true;
     }
 
     private void SyncPoses(float dt, bool teleportKinematic)

@@ -59,6 +59,22 @@ public class WheelAndDebugTests
     }
 
     [Fact]
+    public void Adding_and_removing_a_body_leaves_other_colliders_alone()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("wall", new Vector3(0, 0, 5), Vector3.One);
+        f.Steps(1);
+        var shape = wall.Shapes[0];
+        var (ball, body) = f.Ball("ball", new Vector3(5, 5, 5));
+        f.Steps(1);
+        body.Destroy();
+        f.Steps(1);
+        Assert.Same(shape, wall.Shapes[0]);
+        Assert.Null(ball.AttachedRigidBody);
+        Assert.Equal(2, f.World.ColliderCount);
+    }
+
+    [Fact]
     public void Changed_sizes_scales_and_parents_reach_the_world()
     {
         var f = new PhysicsFixture();
