@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Outpost.Host.Content;
 
 namespace Outpost.Host.Machines;
 
@@ -22,7 +23,7 @@ public enum ParameterShape
     Plain,
     /// <summary>An array of plain values.</summary>
     PlainArray,
-    /// <summary>A reference that files name: an object, a component, a mesh, a material, an audio clip, or a type with a registered reader.</summary>
+    /// <summary>Any other value, read by the scene files' value rules: an object, a component, a mesh, a material, an audio clip, ...</summary>
     Custom,
     /// <summary>An array of such references.</summary>
     CustomArray,
@@ -79,14 +80,11 @@ public sealed class ActionParameter
     }
 
     /// <summary>
-    /// Types that files name rather than spell out: scene objects and transforms by path, components by the path of
-    /// their object, meshes, materials, physics materials and audio clips as the scene format reads them, and types
-    /// with a reader registered through <see cref="ActionRegistry.AddValueReader{T}"/>.
+    /// Other field types are read by the scene files' value rules (<see cref="ContentReader.ReadValue"/>): objects and
+    /// transforms by path, components by the path of their object, meshes, materials, physics materials and audio
+    /// clips by name, kinds added with <see cref="ContentReader.RegisterValueKind"/>. Delegates are never parameters.
     /// </summary>
-    internal static bool IsContentValue(Type t) =>
-        ActionRegistry.HasValueReader(t) || t == typeof(Scene.SceneObject) || t == typeof(Scene.Transform) ||
-        typeof(Scene.Component).IsAssignableFrom(t) || t == typeof(Platform.Mesh) || t == typeof(Platform.Material) ||
-        t == typeof(Physics.PhysicsMaterial) || t == typeof(Platform.AudioClip);
+    internal static bool IsContentValue(Type t) => !typeof(Delegate).IsAssignableFrom(t) && !t.IsPointer && !t.IsByRef;
 
     internal static bool IsPlain(Type t) =>
         t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string) ||

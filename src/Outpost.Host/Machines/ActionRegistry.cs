@@ -6,9 +6,6 @@ using Outpost.Host.Physics;
 
 namespace Outpost.Host.Machines;
 
-/// <summary>Reads a value of a custom parameter type from a graph file (see <see cref="ActionRegistry.AddValueReader{T}"/>).</summary>
-public delegate T GraphValueReader<out T>(JsonElement element, string jsonPath, ContentReader reader);
-
 /// <summary>
 /// The action classes that graph files may name, and the enumerations that enum variables may use. An assembly is
 /// scanned once, by an explicit call at start-up (<see cref="AddAssembly"/>); nothing else can be named in a file.
@@ -20,7 +17,6 @@ public static class ActionRegistry
     private static readonly Dictionary<string, Type> Enums = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly ConcurrentDictionary<Type, ActionType> Described = new();
-    private static readonly ConcurrentDictionary<Type, Func<JsonElement, string, ContentReader, object?>> ValueReaders = new();
 
     static ActionRegistry()
     {
@@ -101,25 +97,7 @@ public static class ActionRegistry
         return action;
     }
 
-    /// <summary>
-    /// Lets action fields of type <typeparamref name="T"/> (and arrays of it) be set from graph files, read by
-    /// <paramref name="reader"/> (for example audio clips named by content path). Register before the first graph
-    /// load that needs it.
-    /// </summary>
-    public static void AddValueReader<T>(GraphValueReader<T> reader)
-    {
-        ArgumentNullException.ThrowIfNull(reader);
-        ValueReaders[typeof(T)] = (e, p, r) => reader(e, p, r);
-        Described.Clear();
-        lock (Gate)
-            foreach (var key in new List<string>(Actions.Keys))
-                Actions[key] = Describe(Actions[key].Type);
-    }
-
-    internal static bool HasValueReader(Type t) => ValueReaders.ContainsKey(t);
-
-    internal static object? ReadCustom(Type t, JsonElement e, string path, ContentReader reader) =>
-        ValueReaders.TryGetValue(t, out var read) ? read(e, path, reader) : reader.ReadValue(t, e, path);
+    internal static object? ReadCustom(Type t, JsonElement e, string path, ContentReader reader) => reader.ReadValue(t, e, path);
 
     private static bool IsPublic(Type t) => t.IsPublic || (t.IsNestedPublic && IsPublic(t.DeclaringType!));
 }

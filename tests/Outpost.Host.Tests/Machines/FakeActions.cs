@@ -79,6 +79,8 @@ public sealed class AllKinds : StateAction
     public TriggerKind trigger;
     public Vector3 plainVector;
     public string description = "";
+    public Platform.Mesh? mesh;
+    public Transform? anchor;
 
     public override void ResetParameters()
     {
@@ -123,11 +125,6 @@ public sealed class BoxUser : CachedComponentAction<BoxCollider>
     public SceneObject? CachedFor => CachedObject;
 }
 
-/// <summary>Unused marker so that <see cref="Vector3"/> stays referenced for plain fields.</summary>
-internal static class FakeActionNames
-{
-    public static readonly Vector3 Zero = Vector3.Zero;
-}
 
 /// <summary>Watches another object's trigger-enter notifications through its proxy, following the watched object.</summary>
 public sealed class ProxyWatcher : StateAction

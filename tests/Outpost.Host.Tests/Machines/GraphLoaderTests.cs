@@ -68,7 +68,8 @@ public sealed class GraphLoaderTests : IDisposable
                    "floatArray": {"var": "weights"}, "objects": ["Level/Target"], "box": "Level/Target",
                    "layers": [8, {"var": "count"}], "hitEvent": "hit", "sendEvents": ["hit", null, "done"],
                    "gameObject": {"var": "target"}, "eventTarget": {"gameObject": {"object": "Level/Target"}, "machine": "Door"},
-                   "storeForce": {"var": "speed"}, "everyFrame": false, "trigger": 2, "plainVector": [1, 2, 3], "description": "d"}],
+                   "storeForce": {"var": "speed"}, "everyFrame": false, "trigger": 2, "plainVector": [1, 2, 3], "description": "d",
+                   "mesh": "cube", "anchor": "Level/Target"}],
                  "transitions": {"hit": "Idle", "FINISHED": "Idle"}}
               ],
               "globalTransitions": {"done": "Aim"}
@@ -94,6 +95,8 @@ public sealed class GraphLoaderTests : IDisposable
         Assert.False(a.everyFrame);
         Assert.Equal(TriggerKind.exit, a.trigger);
         Assert.Equal(new Vector3(1, 2, 3), a.plainVector);
+        Assert.NotNull(a.mesh);
+        Assert.Same(_target.Transform, a.anchor);
         var rot = graph.Variables.Get<QuaternionVariable>("rot").Value;
         Assert.Equal(1f, Vector3.Transform(Vector3.UnitZ, rot).X, 5);
         Assert.Equal(2, graph.Variables.Get<ArrayVariable>("found").Value.Length);
@@ -132,6 +135,7 @@ public sealed class GraphLoaderTests : IDisposable
         { """{"variables": [{"name": "v", "kind": "vector3", "value": [1, 2]}], "states": []}""", "$.variables[0].value", "an array of 3 numbers" },
         { """{"variables": [{"name": "v", "kind": "enum", "enumType": "Nope"}], "states": []}""", "$.variables[0].enumType", "a registered enumeration" },
         { """{"stats": []}""", "$.stats", "\"stats\" is not known here" },
+        { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "mesh": "teapot"}]}]}""", "$.states[0].actions[0].mesh", "teapot" },
         { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": {"var": "speed", "x": 1}}]}]}""", "$.states[0].actions[0].aFloat.x", "only \"var\" in a binding" },
         { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "gameObject": {"var": "speed"}}]}]}""", "$.states[0].actions[0].gameObject.var", "an object variable; \"speed\" is a float variable" },
         { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "gameObject": "Level/Nope"}]}]}""", "$.states[0].actions[0].gameObject", "no object \"Level/Nope\" exists" },
