@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairKey> _ended = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
     private long _contactStamp;
+    private readonly List<Jitter2.Dynamics.Arbiter> _staleArbiters = new();
 
     /// <summary>A queued notification: what each side of the pair is handed.</summary>
     private readonly record struct Note(ContactDelivery.Kind Kind, Collider A, RigidBody? BodyA, object ForA, Collider B, RigidBody? BodyB, object ForB);
@@ -68,7 +69,13 @@ public sealed partial class PhysicsWorld
         {
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!TryGetCollider(cd.Key.Key1, out var c1) || !TryGetCollider(cd.Key.Key2, out var c2)) continue;
-            if (c1 is CharacterController || c2 is CharacterController || c1.IsTrigger || c2.IsTrigger) continue;
+            if (c1.IsTrigger || c2.IsTrigger || !LayersCollide(c1.Object.Layer, c2.Object.Layer) || Excluded(c1) || Excluded(c2))
+            {
+                // A layer, trigger flag or detection switch changed while the two touched: part them now.
+                if (Jitter.GetArbiter(cd.Key.Key1, cd.Key.Key2, out var stale)) _staleArbiters.Add(stale);
+                continue;
+            }
+            if (c1 is CharacterController || c2 is CharacterController) continue;
             var key = new PairKey(c1, c2);
             var fresh = false;
             if (!_collisionPairs.TryGetValue(key, out var pair))
@@ -100,6 +107,8 @@ public sealed partial class PhysicsWorld
                 _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, Snapshot(pair.ForA, true), pair.B, pair.BodyB, Snapshot(pair.ForB, true)));
             }
         }
+        for (var i = 0; i < _staleArbiters.Count; i++) Jitter.Remove(_staleArbiters[i]);
+        _staleArbiters.Clear();
         _ended.Clear();
         foreach (var (key, pair) in _collisionPairs)
             if (pair.Stamp != stamp) _ended.Add(key);

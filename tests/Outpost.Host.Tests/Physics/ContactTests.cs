@@ -203,6 +203,19 @@ public class ContactTests
     }
 
     [Fact]
+    public void Moving_a_resting_ball_to_a_layer_that_passes_through_lets_it_fall()
+    {
+        var (f, _, onFloor) = WithFloor();
+        var (ball, _) = f.Ball("ball", new Vector3(0, 0.6f, 0));
+        f.Steps(20);
+        f.World.SetLayerCollision(0, 9, false);
+        ball.Object.Layer = 9;
+        f.Steps(30);
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+        Assert.Equal(1, onFloor.Count("CollisionExit"));
+    }
+
+    [Fact]
     public void A_receiver_that_throws_is_logged_and_the_others_still_hear()
     {
         var f = new PhysicsFixture();
