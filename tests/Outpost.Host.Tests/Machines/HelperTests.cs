@@ -142,6 +142,18 @@ public class HelperTests
         rig.Machine.Graph = rig.Graph;
 
         Assert.Equal(["A / Complainer : needs more than 1 float"], rig.Machine.Validate());
+        Assert.Empty(rig.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Inside_the_editor_a_starting_machine_logs_its_validation_problems()
+    {
+        var rig = new MachineRig();
+        rig.Scene.Services.Platform.IsEditor = true;
+        rig.State("A").AddAction(new Complainer());
+        rig.Start();
+
+        Assert.Equal(["A / Complainer : needs more than 1 float"], rig.Log.Messages(LogLevel.Warning));
     }
 
     private sealed class Complainer : StateAction
