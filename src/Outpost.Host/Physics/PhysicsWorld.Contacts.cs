@@ -211,6 +211,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Adds a short line along the normal at every contact point of the last step to <paramref name="draw"/>.</summary>
+    public void DrawContactNormals(Platform.DebugDraw draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        foreach (var (_, pair) in _collisionPairs)
+        {
+            var contacts = pair.ForB.ContactList;
+            for (var i = 0; i < contacts.Count; i++) draw.Line(contacts[i].Point, contacts[i].Point + contacts[i].Normal * 0.25f, ContactColor);
+        }
+    }
+
     private static Note TriggerNote(ContactDelivery.Kind kind, TriggerPair p) => new(kind, p.A, p.BodyA, p.B, p.B, p.BodyB, p.A);
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)

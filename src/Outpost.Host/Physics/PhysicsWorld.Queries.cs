@@ -50,6 +50,16 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>The nearest hit along <paramref name="ray"/> (a camera's screen-point ray, for example).</summary>
+    public bool Raycast(Platform.Ray ray, out HitRecord hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
+        => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider along <paramref name="ray"/>, replacing the content of <paramref name="results"/>; returns the count.</summary>
+    public int RaycastAll(Platform.Ray ray, List<HitRecord> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
+        => RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
+
     /// <summary>Every collider along a ray (the nearest hit on each), into <paramref name="results"/>; returns how many were written.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<HitRecord> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)

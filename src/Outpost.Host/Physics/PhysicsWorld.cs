@@ -81,6 +81,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>When set, the world adds a wire of every collider to the scene's debug drawing each frame.</summary>
     public bool DrawColliders { get; set; }
 
+    /// <summary>When set, the world draws each contact point of the last step with a short line along its normal.</summary>
+    public bool DrawContacts { get; set; }
+
+    /// <summary>Colour of contact normals.</summary>
+    public Vector4 ContactColor { get; set; } = new(1f, 0.25f, 0.2f, 1f);
+
     /// <summary>Colour of solid collider wires.</summary>
     public Vector4 ColliderWireColor { get; set; } = new(0.55f, 0.9f, 0.35f, 1f);
 
@@ -138,6 +144,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     void ISceneSystem.DrawDebug()
     {
         if (DrawColliders) DrawColliderWires(Scene.Services.Debug);
+        if (DrawContacts) DrawContactNormals(Scene.Services.Debug);
     }
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its notifications.</summary>

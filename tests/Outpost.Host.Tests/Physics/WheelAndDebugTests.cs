@@ -56,6 +56,11 @@ public class WheelAndDebugTests
         Assert.Equal(new Vector3(0.5f), box.HalfExtents);
         var sphere = Assert.Single(f.Scene.Services.Debug.Spheres);
         Assert.Equal(f.World.TriggerWireColor, sphere.Color);
+
+        f.Ball("dropped", new Vector3(0, 1, 0));
+        f.World.DrawContacts = true;
+        f.Steps(30);
+        Assert.Contains(f.Scene.Services.Debug.Lines, l => l.Color == f.World.ContactColor);
     }
 
     [Fact]
