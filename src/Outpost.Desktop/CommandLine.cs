@@ -1,4 +1,5 @@
 using System.Globalization;
+using Outpost.Host.Ads;
 using Outpost.Host.Platform;
 
 namespace Outpost.Desktop;
@@ -27,6 +28,9 @@ internal sealed record ShellOptions
     /// <summary>Where the preferences live; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The device's answer to tracking requests on the iPhone player; null asks the player (or, headless, never answers).</summary>
+    public TrackingAnswer? Tracking { get; init; }
+
     /// <summary>The usage was asked for.</summary>
     public bool Help { get; init; }
 }
@@ -39,7 +43,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR]";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny]";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -87,6 +91,9 @@ internal static class CommandLine
                 case "--seed":
                     options = options with { Seed = Integer(arg, Value(args, ref i, arg, inline, "N")) };
                     break;
+                case "--tracking":
+                    options = options with { Tracking = Tracking(Value(args, ref i, arg, inline, "allow|deny")) };
+                    break;
                 case "--platform":
                     options = options with { Platform = Platform(Value(args, ref i, arg, inline, "desktop|android|iphone")) };
                     break;
@@ -116,6 +123,13 @@ internal static class CommandLine
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new UsageException($"{flag} needs a whole number, not \"{text}\"");
+
+    private static TrackingAnswer Tracking(string text) => text switch
+    {
+        "allow" => TrackingAnswer.Authorised,
+        "deny" => TrackingAnswer.Denied,
+        _ => throw new UsageException($"--tracking needs allow or deny, not \"{text}\""),
+    };
 
     private static RuntimePlatform Platform(string text) => text switch
     {

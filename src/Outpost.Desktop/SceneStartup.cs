@@ -1,4 +1,5 @@
 using Outpost.Game;
+using Outpost.Host.Ads;
 using Outpost.Host.Content;
 using Outpost.Host.Platform;
 
@@ -11,15 +12,20 @@ internal static class SceneStartup
     /// The platform services for <paramref name="options"/>, writing to <paramref name="log"/>; the window
     /// passes its own <paramref name="input"/> and <paramref name="audio"/> (headless ones otherwise).
     /// </summary>
-    public static SceneServices CreateServices(ShellOptions options, Log log, IInput? input = null, IAudioOutput? audio = null) => new()
+    public static SceneServices CreateServices(ShellOptions options, Log log, IInput? input = null, IAudioOutput? audio = null)
     {
-        Log = log,
-        Input = input ?? new ScriptedInput(),
-        Audio = audio ?? new SilentAudioOutput(),
-        Platform = new PlatformInfo { Platform = options.Platform },
-        Random = new GameRandom(options.Seed),
-        Prefs = Prefs.ForInstallation(log, options.DataDir),
-    };
+        var services = new SceneServices
+        {
+            Log = log,
+            Input = input ?? new ScriptedInput(),
+            Audio = audio ?? new SilentAudioOutput(),
+            Platform = new PlatformInfo { Platform = options.Platform },
+            Random = new GameRandom(options.Seed),
+            Prefs = Prefs.ForInstallation(log, options.DataDir),
+        };
+        if (options.Tracking is { } answer && services.Ads is SimulatedAdService ads) ads.TrackingAnswer = answer;
+        return services;
+    }
 
     /// <summary>
     /// Loads the scene that <paramref name="options"/> names (the default scene otherwise) with the game's
