@@ -1,0 +1,109 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Outpost.Bench.Physics;
+using Outpost.Game.Actions.Query;
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+using Outpost.Host.Scene;
+
+namespace Outpost.Bench.Actions;
+
+/// <summary>
+/// A machine whose state casts <see cref="RaycastIgnoreTriggers"/> every frame, with its results bound to variables,
+/// against the host's raw nearest-ray query along the same ray in the same 1,000-box scene. The machine's tick must
+/// stay within 10 % of the raw query and allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class RaycastActionBenchmarks
+{
+    private BoxField _field = null!;
+    private StateMachine _machine = null!;
+    private FloatVariable _distance = null!;
+    private Vector3 _origin;
+    private Vector3 _direction;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _field = new BoxField();
+        _origin = _field.Origins[0];
+        _direction = _field.Directions[0];
+        _machine = RaycastMachines.Shooter(_field.Scene, "Shooter", _origin, _direction, out _distance);
+        _field.Scene.Frame(0);
+        if (!_field.World.Raycast(_origin, _direction, out _, 100f)) throw new InvalidOperationException("the benchmark ray should hit");
+    }
+
+    [Benchmark(Baseline = true)]
+    public float RawRaycast()
+    {
+        _field.World.Raycast(_origin, _direction, out var hit, 100f, LayerSet.DefaultQueryMask, TriggerInteraction.collide);
+        return hit.Distance;
+    }
+
+    [Benchmark]
+    public float MachineTickCastingEveryFrame()
+    {
+        _machine.RunTick();
+        return _distance.Value;
+    }
+}
+
+/// <summary>One frame of a scene holding 10,000 machines, each with one <see cref="RaycastIgnoreTriggers"/> into the box field.</summary>
+[MemoryDiagnoser]
+public class RaycastManyMachinesBenchmarks
+{
+    public const int Machines = 10_000;
+    private BoxField _field = null!;
+
+    /// <summary>Frames between casts of each machine: 1 casts every frame.</summary>
+    [Params(1, 10)]
+    public int RepeatInterval { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _field = new BoxField();
+        for (var i = 0; i < Machines; i++)
+        {
+            var q = i % BoxField.Queries;
+            var m = RaycastMachines.Shooter(_field.Scene, $"Shooter{i}", _field.Origins[q], _field.Directions[q], out _);
+            ((RaycastIgnoreTriggers)m.Graph!.States[0].Actions[0]).repeatInterval.SetLiteral(RepeatInterval);
+        }
+        _field.Scene.Frame(0);
+    }
+
+    /// <summary>One frame without physics steps: every machine ticks (and casts when due).</summary>
+    [Benchmark]
+    public long FrameOf10000Machines()
+    {
+        _field.Scene.Frame(0);
+        return _field.Scene.Clock.FrameCount;
+    }
+}
+
+internal static class RaycastMachines
+{
+    /// <summary>A machine on a new object at <paramref name="origin"/> casting along <paramref name="direction"/> every frame, results bound.</summary>
+    public static StateMachine Shooter(Scene scene, string name, Vector3 origin, Vector3 direction, out FloatVariable distance)
+    {
+        var owner = scene.CreateObject(name);
+        owner.Transform.Position = origin;
+        var machine = owner.AddComponent<StateMachine>();
+        var graph = new Graph();
+        var didHit = graph.Variables.Add(new BoolVariable("didHit"));
+        var hitObject = graph.Variables.Add(new ObjectVariable("hitObject"));
+        var point = graph.Variables.Add(new Vector3Variable("point"));
+        var normal = graph.Variables.Add(new Vector3Variable("normal"));
+        distance = graph.Variables.Add(new FloatVariable("distance"));
+        var ray = graph.AddState("Cast").AddAction(ActionRegistry.Create<RaycastIgnoreTriggers>());
+        ray.direction.SetLiteral(direction);
+        ray.space = Space.world;
+        ray.storeDidHit.Bind(didHit);
+        ray.storeHitObject.Bind(hitObject);
+        ray.storeHitPoint.Bind(point);
+        ray.storeHitNormal.Bind(normal);
+        ray.storeHitDistance.Bind(distance);
+        machine.Graph = graph;
+        return machine;
+    }
+}
