@@ -68,6 +68,21 @@ public class TriangleQueryTests
         Assert.Null(terrain.SampleHeight(new Vector3(-1, 0, 1)));
     }
 
+    [Theory]
+    [InlineData(0.3f, 1)]
+    [InlineData(0.6f, 0)]
+    public void Overlaps_and_sweeps_meet_a_moved_mesh_where_it_is(float height, int expected)
+    {
+        var f = new PhysicsFixture();
+        var o = f.Scene.CreateObject("floor");
+        o.Transform.Position = new Vector3(20, 3, 0);
+        o.AddComponent(new MeshCollider { SharedMesh = Quad() });
+        Assert.Equal(expected, f.World.OverlapSphere(new Vector3(20.2f, 3 + height, 0.1f), 0.5f, new List<Collider>()));
+        Assert.True(f.World.SphereCast(new Vector3(20.5f, 8, 0.25f), 0.5f, -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 2);
+        Assert.Equal(1, hit.TriangleIndex);
+    }
+
     [Fact]
     public void A_ball_resting_on_a_mesh_floor_collides_with_it()
     {
