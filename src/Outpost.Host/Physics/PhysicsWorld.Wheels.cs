@@ -3,11 +3,24 @@ using Outpost.Host.Scene;
 
 namespace Outpost.Host.Physics;
 
-// Ray-cast wheels: suspension, drive, brake and tyre friction become forces on the wheel's rigid body
-// before each step.
+// Ray-cast wheels and springs: suspension, drive, brake, tyre friction and spring joints become forces on
+// rigid bodies before each step.
 public sealed partial class PhysicsWorld
 {
     private readonly List<WheelCollider> _wheels = new();
+    private readonly List<SpringJoint> _springs = new();
+
+    internal void Add(SpringJoint joint)
+    {
+        if (!_springs.Contains(joint)) _springs.Add(joint);
+    }
+
+    internal void Remove(SpringJoint joint) => _springs.Remove(joint);
+
+    private void ApplySprings()
+    {
+        for (var i = 0; i < _springs.Count; i++) _springs[i].Apply();
+    }
     private BodyLink? _queryIgnoreLink;
 
     private void SimulateWheels(float dt)

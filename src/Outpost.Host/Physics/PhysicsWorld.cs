@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             for (var i = 0; i < _links.Count; i++) _links[i].ApplyDamping(dt);
         }
         SimulateWheels(dt);
+        ApplySprings();
         ApplyPendingForces(dt);
         Jitter.Step(dt, false);
         WriteBack();
