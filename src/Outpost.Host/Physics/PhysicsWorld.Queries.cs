@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -276,10 +277,11 @@ public sealed partial class PhysicsWorld
         var n = 0;
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var proxy = _candidates[i];
-            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
-            var c = ((IColliderShape)proxy).Collider;
-            if (c.QueryStamp == stamp) continue;
+            // Every collider shape is a RigidBodyShape; one type test serves both questions.
+            if (_candidates[i] is not IColliderShape s) continue;
+            var c = s.Collider;
+            if (c.QueryStamp == stamp || !Accept(c)) continue;
+            var shape = Unsafe.As<RigidBodyShape>(s);
             var body = shape.RigidBody;
             var bodyRot = body.Orientation;
             var bodyPos = body.Position;
@@ -342,10 +344,10 @@ public sealed partial class PhysicsWorld
         _queryIgnore = ignore;
     }
 
-    private bool Accept(IDynamicTreeProxy proxy)
+    private bool Accept(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Collider);
+
+    private bool Accept(Collider c)
     {
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Collider;
         if (((_queryMask >> c.Object.Layer) & 1) == 0) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (c == _queryIgnore || (_queryIgnoreLink != null && c.Link == _queryIgnoreLink)) return false;

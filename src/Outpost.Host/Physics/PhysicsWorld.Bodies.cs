@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Outpost.Host.Physics;
+
+// Rigid bodies around the Jitter2 step: gravity and the forces added since the last step go in before it,
+// poses come back out to the transforms after it.
+public sealed partial class PhysicsWorld
+{
+    private void ApplyPendingForces(float dt)
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var rb = link.Component;
+            if (rb == null) continue;
+            link.PreStepVelocity = link.Body.Velocity.ToN();
+            if (rb.IsKinematic) continue;
+            // Through the raw data: the Velocity setter would restart the body's count towards sleep.
+            if (rb.UseGravity && link.Body.IsActive)
+                link.Body.Data.Velocity += (_gravity * dt).ToJ();
+            if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
+            {
+                var dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
+                link.Body.Velocity = (link.Body.Velocity.ToN() + dv).ToJ();
+                rb.PendingForce = rb.PendingAcceleration = Vector3.Zero;
+                link.Wake();
+            }
+            if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
+            {
+                var dw = (link.InverseInertiaWorld(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+                link.Body.AngularVelocity = (link.Body.AngularVelocity.ToN() + dw).ToJ();
+                rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+                link.Wake();
+            }
+            ClampAngular(link, rb);
+        }
+    }
+
+    private static void ClampAngular(BodyLink link, RigidBody rb)
+    {
+        var w = link.Body.AngularVelocity.ToN();
+        var max = rb.MaxAngularVelocity;
+        var len2 = w.LengthSquared();
+        if (len2 > max * max) link.Body.AngularVelocity = (w * (max / MathF.Sqrt(len2))).ToJ();
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var rb = link.Component;
+            if (rb == null) continue;
+            if (link.HasKinematicTarget)
+            {
+                link.HasKinematicTarget = false;
+                link.SetPose(link.TargetPosition, link.TargetRotation);
+                link.Body.Velocity = default;
+                link.Body.AngularVelocity = default;
+                continue;
+            }
+            if (!link.Body.IsActive)
+            {
+                // A body may fall asleep with the gravity of its last step still in its velocity; at rest it has none.
+                ref var data = ref link.Body.Data;
+                data.Velocity = default;
+                data.AngularVelocity = default;
+                continue;
+            }
+            ClampAngular(link, rb);
+            link.GetObjectPose(out var p, out var q);
+            var t = rb.Transform;
+            t.Rotation = q;
+            t.Position = p;
+            link.SeenVersion = t.Version;
+            for (var k = 0; k < link.Colliders.Count; k++)
+            {
+                var c = link.Colliders[k];
+                c.SeenVersion = c.Transform.Version;
+            }
+        }
+    }
+}
