@@ -21,6 +21,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
+    private readonly List<Blended> _blended = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _pointPositionRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
@@ -30,6 +31,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private Locations _loc;
+
+    private readonly record struct Blended(int Renderer, int Part, float Distance);
 
     private struct Locations
     {
@@ -210,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawRenderers(Vector3 eye)
     {
-        var mapColor = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color;
+        _blended.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -222,21 +225,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             Drawn++;
-            var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
             var parts = _meshes.Get(mesh);
-            var materials = r.SharedMaterials;
+            var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
             for (var s = 0; s < parts.Length; s++)
             {
-                if (parts[s].VertexCount == 0) continue;
-                // A sub-mesh without its own material takes the last one, as the engine does.
-                HostMaterial? m = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
-                *mapColor = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
-                var e = m?.Emission ?? Vector4.Zero;
-                SetVec4(_loc.Emission, e);
-                Raylib.DrawMesh(parts[s], _litMaterial, model);
-                Triangles += parts[s].TriangleCount;
+                var m = MaterialOf(r, s);
+                // See-through surfaces wait until everything solid is drawn, then go far to near.
+                if (m != null && m.Color.W < 0.999f) _blended.Add(new Blended(i, s, Vector3.DistanceSquared(bounds.Center, eye)));
+                else DrawPart(parts[s], m, model);
             }
         }
+        if (_blended.Count == 0) return;
+        _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _blended.Count; i++)
+        {
+            var b = _blended[i];
+            var r = _renderers[b.Renderer];
+            DrawPart(_meshes.Get(r.Mesh!)[b.Part], MaterialOf(r, b.Part), GlMath.ToRaylib(r.Transform.LocalToWorld));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    // A sub-mesh without its own material takes the last one; a renderer without materials draws magenta.
+    private static HostMaterial? MaterialOf(MeshRenderer r, int part)
+    {
+        var materials = r.SharedMaterials;
+        return materials.Length == 0 ? null : materials[Math.Min(part, materials.Length - 1)];
+    }
+
+    private void DrawPart(in Raylib_cs.Mesh part, HostMaterial? m, in Matrix4x4 model)
+    {
+        if (part.VertexCount == 0) return;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
+        SetVec4(_loc.Emission, m?.Emission ?? Vector4.Zero);
+        Raylib.DrawMesh(part, _litMaterial, model);
+        Triangles += part.TriangleCount;
     }
 
     private bool TooSmall(in Bounds bounds, Vector3 eye)

@@ -21,6 +21,8 @@ internal sealed class FrameCapture(int width, int height, byte[] rgba)
     /// <summary>Reads what has been drawn so far this frame (call it before the frame is shown).</summary>
     public static unsafe FrameCapture FromScreen(out Image image)
     {
+        // 2D drawing waits in raylib's batch until the frame ends: put it on the screen first.
+        Rlgl.DrawRenderBatchActive();
         image = Raylib.LoadImageFromScreen();
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var bytes = new byte[image.Width * image.Height * 4];

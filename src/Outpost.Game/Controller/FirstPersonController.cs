@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outpost.Game.Behaviours;
+using Outpost.Game.Ui;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
@@ -141,6 +142,7 @@ public sealed class FirstPersonController : Component
             }
             return;
         }
+        ScreenControls.Of(Scene).Update();
         if (TurnView) Look();
         Walk(body, dt);
         PlaceCamera(dt);

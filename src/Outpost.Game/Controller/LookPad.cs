@@ -26,14 +26,7 @@ public sealed class LookPad : ScreenControl
     public override bool IsShown => base.IsShown && ScreenControls.Of(Scene).ShowMobileControls;
 
     /// <summary>How far the pad's finger moved this frame, in pixels (x right, y up).</summary>
-    public Vector2 Delta
-    {
-        get
-        {
-            Refresh();
-            return _delta;
-        }
-    }
+    public Vector2 Delta => _delta;
 
     /// <inheritdoc/>
     protected internal override void BeginTouches() => _delta = Vector2.Zero;

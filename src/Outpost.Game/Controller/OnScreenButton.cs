@@ -25,24 +25,10 @@ public sealed class OnScreenButton : ScreenControl
     public override bool IsShown => base.IsShown && ScreenControls.Of(Scene).ShowMobileControls;
 
     /// <summary>True in the frame a finger came down on the button.</summary>
-    public bool Down
-    {
-        get
-        {
-            Refresh();
-            return _down;
-        }
-    }
+    public bool Down => _down;
 
     /// <summary>True in the frame the button's finger lifted.</summary>
-    public bool Up
-    {
-        get
-        {
-            Refresh();
-            return _up;
-        }
-    }
+    public bool Up => _up;
 
     /// <inheritdoc/>
     public override bool Contains(System.Numerics.Vector2 point)

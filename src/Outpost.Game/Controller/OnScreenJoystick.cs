@@ -32,14 +32,7 @@ public sealed class OnScreenJoystick : ScreenControl
     public override bool IsShown => base.IsShown && ScreenControls.Of(Scene).ShowMobileControls;
 
     /// <summary>Where the stick is pushed: x to the right, y forward, length 0 to 1; zero while not held.</summary>
-    public Vector2 Value
-    {
-        get
-        {
-            Refresh();
-            return _value;
-        }
-    }
+    public Vector2 Value => _value;
 
     /// <summary>The opacity to draw with now: pressed or idle, from <see cref="AlphaControll"/>.</summary>
     public float Alpha => Pressed ? AlphaControll.pressedAlpha : AlphaControll.idleAlpha;

@@ -7,7 +7,7 @@ namespace Outpost.Game.Controller;
 
 /// <summary>
 /// The player's input as the controller sees it: the named input of the platform together with the phone
-/// controls of an <see cref="Inputs"/> record.
+/// controls of an <see cref="Inputs"/> record. Its methods are meant for a component's frame calls.
 /// </summary>
 public static class PlayerInput
 {
@@ -15,7 +15,7 @@ public static class PlayerInput
     public static bool GetButton(Scene scene, string name)
     {
         if (scene.Services.Input.GetButton(name)) return true;
-        var controls = ScreenControls.Of(scene).Controls;
+        var controls = Current(scene);
         for (var i = 0; i < controls.Count; i++)
             if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Pressed) return true;
         return false;
@@ -25,7 +25,7 @@ public static class PlayerInput
     public static bool GetButtonDown(Scene scene, string name)
     {
         if (scene.Services.Input.GetButtonDown(name)) return true;
-        var controls = ScreenControls.Of(scene).Controls;
+        var controls = Current(scene);
         for (var i = 0; i < controls.Count; i++)
             if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Down) return true;
         return false;
@@ -37,11 +37,20 @@ public static class PlayerInput
     /// </summary>
     public static Vector2 Move(Scene scene, Inputs? inputs)
     {
+        Current(scene);
         var input = scene.Services.Input;
         var v = new Vector2(input.GetAxis(InputNames.Horizontal), input.GetAxis(InputNames.Vertical));
         if (inputs?.moveJoystick is { } stick && stick.Exists && stick.IsShown) v += stick.Value;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
         var len = v.Length();
         return len > 1 ? v / len : v;
+    }
+
+    // Call from a component's frame: the controls take this frame's touches first if nothing has yet.
+    private static IReadOnlyList<ScreenControl> Current(Scene scene)
+    {
+        var controls = ScreenControls.Of(scene);
+        controls.Update();
+        return controls.Controls;
     }
 }

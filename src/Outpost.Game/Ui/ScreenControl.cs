@@ -27,14 +27,7 @@ public abstract class ScreenControl : Component
     public virtual bool IsShown => IsActiveAndEnabled;
 
     /// <summary>True while a finger that came down on the control is still down.</summary>
-    public bool Pressed
-    {
-        get
-        {
-            Refresh();
-            return _finger >= 0;
-        }
-    }
+    public bool Pressed => _finger >= 0;
 
     private int _finger = -1;
 
@@ -51,7 +44,7 @@ public abstract class ScreenControl : Component
     /// <summary>True when <paramref name="point"/> (pixels, bottom-left origin) is on the control.</summary>
     public virtual bool Contains(Vector2 point) => Rect.Contains(point);
 
-    /// <summary>Brings the control up to this frame's touches (done once per frame, on first use).</summary>
+    /// <summary>Brings the controls up to this frame's touches; the first call in each frame does the work.</summary>
     protected void Refresh() => ScreenControls.Of(Scene).Update();
 
     /// <summary>Called before this frame's touches are handed out.</summary>

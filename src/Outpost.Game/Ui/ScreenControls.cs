@@ -5,8 +5,7 @@ using Outpost.Host.Scene;
 namespace Outpost.Game.Ui;
 
 /// <summary>
-/// The on-screen controls of a scene and the fingers on them. Once per frame, on first use, it hands this
-/// frame's touches out: a finger that comes down goes to the shown control under it with the highest
+/// The on-screen controls of a scene and the fingers on them. Once per frame it hands this frame's touches out: a finger that comes down goes to the shown control under it with the highest
 /// priority and stays with that control until it lifts, wherever it moves.
 /// </summary>
 public sealed class ScreenControls : ISceneSystem
@@ -56,7 +55,11 @@ public sealed class ScreenControls : ISceneSystem
         return best;
     }
 
-    /// <summary>Hands this frame's touches to the controls; later calls in the same frame do nothing.</summary>
+    /// <summary>
+    /// Hands this frame's touches to the controls; later calls in the same frame do nothing. Controls call it
+    /// from their frame call, and so should anything that reads them in its own frame call before theirs came.
+    /// Read between frames, the controls keep the state of the last frame.
+    /// </summary>
     public void Update()
     {
         var frame = _scene.Clock.FrameCount;

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Outpost.Desktop.Input;
+using Outpost.Desktop.Window;
+using Outpost.Game.Controller;
+using Outpost.Host.Content;
+using Outpost.Host.Platform;
+
+namespace Outpost.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private const int Tolerance = 14;
+
+    static WindowTests() => ComponentRegistry.Shared.Register<ClickCounter>();
+
+    private static void Near((byte R, byte G, byte B) actual, Vector4 expected, string what)
+    {
+        var e = (R: expected.X * 255, G: expected.Y * 255, B: expected.Z * 255);
+        Assert.True(Math.Abs(actual.R - e.R) <= Tolerance && Math.Abs(actual.G - e.G) <= Tolerance && Math.Abs(actual.B - e.B) <= Tolerance,
+            $"{what}: {actual} is not near ({e.R:0}, {e.G:0}, {e.B:0})");
+    }
+
+    /// <summary>The pixel (from the top-left) where a world point shows, by the host camera's own projection.</summary>
+    private static (int X, int Y) PixelOf(Host.Platform.Camera camera, Vector3 world, int height)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return ((int)p.X, height - 1 - (int)p.Y);
+    }
+
+    [Fact]
+    public void The_default_scene_shows_sky_above_floor_below_and_the_green_box_where_the_camera_puts_it()
+    {
+        using var run = new WindowRun(null);
+        var picture = run.Frames(3);
+        var scene = run.Session.Scene;
+        var camera = Host.Platform.Camera.Main(scene)!;
+
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Near(picture.At(640, 4), camera.BackgroundColor, "sky at the top");
+        var floor = picture.At(640, 715);
+        Assert.True(Math.Abs(floor.R - floor.G) < 20 && Math.Abs(floor.G - floor.B) < 20 && floor.G is > 60 and < 220, $"grey floor at the bottom, not {floor}");
+
+        var box = scene.Find("Level/GreenBox") ?? throw new Xunit.Sdk.XunitException("the default scene has no Level/GreenBox");
+        var (x, y) = PixelOf(camera, box.Transform.Position, picture.Height);
+        var green = picture.At(x, y);
+        Assert.True(green.G > green.R + 30 && green.G > green.B + 30, $"the green box at ({x}, {y}), not {green}");
+    }
+
+    [Fact]
+    public void The_red_box_straight_ahead_is_drawn_in_its_lit_colour_at_the_screen_centre()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+        var picture = run.Frames(2);
+        var camera = Host.Platform.Camera.Main(run.Session.Scene)!;
+        var box = run.Session.Scene.Find("RedBox")!;
+
+        var (x, y) = PixelOf(camera, box.Transform.Position, picture.Height);
+        Assert.InRange(x, 630, 650);
+        var red = picture.At(x, y);
+        Assert.True(red.R > 150 && red.G < 80 && red.B < 80, $"red at ({x}, {y}), not {red}");
+        // The ball to the left of the box is left on the screen too: +X is to the right.
+        var ball = PixelOf(camera, run.Session.Scene.Find("GreenBall")!.Transform.Position, picture.Height);
+        Assert.True(ball.X < x, "the ball at x = -4 shows left of the box at x = 0");
+        var g = picture.At(ball.X, ball.Y);
+        Assert.True(g.G > g.R + 40, $"green at {ball}, not {g}");
+    }
+
+    [Fact]
+    public void Holding_W_walks_the_player_forward_and_the_box_grows_on_the_screen()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+        var before = run.Frames(30);
+        var camera = Host.Platform.Camera.Main(run.Session.Scene)!;
+        var start = camera.Transform.Position;
+
+        run.Device.State.Set(DeviceKey.W, true);
+        var after = run.Frames(60);
+        run.Device.State.Set(DeviceKey.W, false);
+
+        var moved = camera.Transform.Position - start;
+        var speed = run.Session.Scene.Find("Player")!.GetComponent<FirstPersonController>()!.WalkSpeed;
+        Assert.InRange(moved.Z, speed * 0.8f, speed * 1.05f);
+        Assert.InRange(MathF.Abs(moved.X), 0, 0.05f);
+        Assert.True(RedPixels(after) > RedPixels(before) * 1.3, $"{RedPixels(after)} red pixels after walking, {RedPixels(before)} before");
+    }
+
+    [Fact]
+    public void A_mouse_click_on_a_scene_button_calls_its_method_and_a_hidden_button_takes_none()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("click.scene.json"));
+        run.Frames(2);
+        var scene = run.Session.Scene;
+        var counter = scene.Find("Target")!.GetComponent<ClickCounter>()!;
+        var hidden = scene.Find("Hidden")!.GetComponent<ClickCounter>()!;
+
+        Click(run, new Vector2(640, 360));
+        Assert.Equal(1, counter.Calls);
+
+        // The hidden button sits at 20 % of the height from the bottom.
+        Click(run, new Vector2(640, 720 - 144));
+        Assert.Equal(0, hidden.Calls);
+        Click(run, new Vector2(100, 100));
+        Assert.Equal(1, counter.Calls);
+        Assert.False(run.Session.Input.PointerLocked);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        var (code, output, error) = WindowRun.Program(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
+        Assert.Equal(1, code);
+        Assert.Equal("no display: DISPLAY is not set; run with --headless or under a display" + Environment.NewLine, error);
+        Assert.Empty(output);
+
+        (code, _, error) = WindowRun.Program(new Dictionary<string, string?> { ["DISPLAY"] = ":4711" }, "--frames", "3");
+        Assert.Equal(1, code);
+        Assert.Equal("no display: the X display \":4711\" cannot be opened; run with --headless or under a display" + Environment.NewLine, error);
+    }
+
+    [Fact]
+    public void Frames_and_screenshot_write_the_last_frame_as_png()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"outpost-shot-{Guid.NewGuid():N}.png");
+        var data = Path.Combine(Path.GetTempPath(), $"outpost-data-{Guid.NewGuid():N}");
+        try
+        {
+            var (code, output, error) = WindowRun.Program(new Dictionary<string, string?>(),
+                "--frames", "5", "--screenshot", file, "--scene", WindowRun.ScenePath("walk.scene.json"), "--data-dir", data);
+            Assert.True(code == 0, $"exit code {code}: {error}");
+            Assert.Contains("rendered 5 frames of \"Walk\" at 1280x720", output, StringComparison.Ordinal);
+            Assert.Contains($"screenshot: {file}", output, StringComparison.Ordinal);
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        }
+        finally
+        {
+            File.Delete(file);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Click(WindowRun run, Vector2 topLeft)
+    {
+        run.Device.State.Pointer = topLeft;
+        run.Device.State.LeftButton = true;
+        run.Frames(2);
+        run.Device.State.LeftButton = false;
+        run.Frames(2);
+    }
+
+    private static int RedPixels(FrameCapture picture)
+    {
+        var n = 0;
+        for (var y = 0; y < picture.Height; y += 2)
+            for (var x = 0; x < picture.Width; x += 2)
+            {
+                var (r, g, b) = picture.At(x, y);
+                if (r > 150 && g < 80 && b < 80) n++;
+            }
+        return n;
+    }
+}
