@@ -39,7 +39,8 @@ internal sealed class BodyLink
         Body.Velocity = component.StoredVelocity.ToJ();
         Body.AngularVelocity = component.StoredAngularVelocity.ToJ();
         Body.AffectedByGravity = false;
-        Body.AllowedMotion = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        Body.EnableCcd = component.ContinuousCollisionDetection;
+        ApplyAllowedMotion();
         ApplyMotionType();
         ApplyDamping(world.Scene.Clock.FixedDeltaTime);
     }
@@ -85,6 +86,39 @@ internal sealed class BodyLink
             Body.SetActivationState(true);
         }
         HasKinematicTarget = false;
+    }
+
+    public void ApplyAllowedMotion()
+    {
+        var rb = Component!;
+        var frozen = rb.Constraints;
+        if (rb.FreezeRotation) frozen |= RigidBodyConstraints.FreezeRotation;
+        var allowed = MotionAxes.All;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((frozen & RigidBodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        Body.AllowedMotion = allowed;
+        Allowed = allowed;
+        MaskVelocity();
+    }
+
+    /// <summary>The axes the body may move along and turn about.</summary>
+    public MotionAxes Allowed { get; private set; } = MotionAxes.All;
+
+    /// <summary>Clears the speed along locked axes (gravity and forces are added by the world, not the solver).</summary>
+    public void MaskVelocity()
+    {
+        if (Allowed == MotionAxes.All || Body.MotionType != MotionType.Dynamic) return;
+        ref var data = ref Body.Data;
+        if ((Allowed & MotionAxes.LinearX) == 0) data.Velocity.X = 0;
+        if ((Allowed & MotionAxes.LinearY) == 0) data.Velocity.Y = 0;
+        if ((Allowed & MotionAxes.LinearZ) == 0) data.Velocity.Z = 0;
+        if ((Allowed & MotionAxes.AngularX) == 0) data.AngularVelocity.X = 0;
+        if ((Allowed & MotionAxes.AngularY) == 0) data.AngularVelocity.Y = 0;
+        if ((Allowed & MotionAxes.AngularZ) == 0) data.AngularVelocity.Z = 0;
     }
 
     public void ApplyDamping() => ApplyDamping(World.Scene.Clock.FixedDeltaTime);

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
                 rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
                 link.Wake();
             }
+            link.MaskVelocity();
             ClampAngular(link, rb);
         }
     }

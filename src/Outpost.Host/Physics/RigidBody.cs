@@ -19,6 +19,8 @@ public sealed class RigidBody : Component
     private bool _isKinematic;
     private bool _detectCollisions = true;
     private bool _freezeRotation;
+    private RigidBodyConstraints _constraints;
+    private bool _ccd;
     private float _maxAngularVelocity = 7f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -108,18 +110,36 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>When set, nothing turns the body but writes to its rotation.</summary>
+    /// <summary>When set, nothing turns the body but writes to its rotation (the same as freezing rotation about every axis).</summary>
     public bool FreezeRotation
     {
         get => _freezeRotation;
         set
         {
             _freezeRotation = value;
-            if (Link != null)
-            {
-                Link.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
-                if (value) Link.Body.AngularVelocity = default;
-            }
+            Link?.ApplyAllowedMotion();
+        }
+    }
+
+    /// <summary>World axes along which the body may not move or about which it may not turn.</summary>
+    public RigidBodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            Link?.ApplyAllowedMotion();
+        }
+    }
+
+    /// <summary>Sweeps fast motion so that the body does not pass through thin colliders (costs more per step).</summary>
+    public bool ContinuousCollisionDetection
+    {
+        get => _ccd;
+        set
+        {
+            _ccd = value;
+            if (Link != null) Link.Body.EnableCcd = value;
         }
     }
 
@@ -145,6 +165,7 @@ public sealed class RigidBody : Component
             if (Link != null && !_isKinematic)
             {
                 Link.Body.Velocity = value.ToJ();
+                Link.MaskVelocity();
                 Link.Wake();
             }
         }
@@ -160,7 +181,8 @@ public sealed class RigidBody : Component
             _angularVelocity = value;
             if (Link != null && !_isKinematic)
             {
-                Link.Body.AngularVelocity = (_freezeRotation ? Vector3.Zero : value).ToJ();
+                Link.Body.AngularVelocity = value.ToJ();
+                Link.MaskVelocity();
                 Link.Wake();
             }
         }
@@ -204,6 +226,12 @@ public sealed class RigidBody : Component
 
     /// <summary>True while the body sleeps (rests and takes no part in the solve until woken).</summary>
     public bool IsSleeping => Link != null && !Link.Body.IsActive && !_isKinematic;
+
+    /// <summary>Moves the body to <paramref name="position"/> over the next step (a kinematic body pushes what it meets on the way).</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Turns the body to <paramref name="rotation"/> over the next step.</summary>
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>Puts the body to sleep.</summary>
     public void Sleep() => Link?.Body.SetActivationState(false);

@@ -113,6 +113,25 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Frozen_axes_neither_move_nor_turn()
+    {
+        var f = new PhysicsFixture();
+        var (ball, body) = f.Ball("ball", new Vector3(0, 5, 0));
+        body.Constraints = RigidBodyConstraints.FreezePositionY | RigidBodyConstraints.FreezeRotationZ;
+        body.AddForce(new Vector3(1, 1, 0), ForceMode.velocityChange);
+        body.AddTorque(new Vector3(0, 0, 3), ForceMode.velocityChange);
+        body.AddTorque(new Vector3(2, 0, 0), ForceMode.velocityChange);
+        f.Steps(50);
+        Assert.Equal(5f, ball.Transform.Position.Y, 4);       // neither gravity nor the push lift or drop it
+        Assert.Equal(1f, ball.Transform.Position.X, 1);
+        Assert.Equal(0f, body.AngularVelocity.Z, 5);
+        Assert.True(body.AngularVelocity.X > 1f);
+        body.Constraints = RigidBodyConstraints.None;
+        f.Steps(10);
+        Assert.True(ball.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
     public void Refused_values_are_logged_and_leave_the_body_as_it_was()
     {
         var f = new PhysicsFixture();
