@@ -26,11 +26,14 @@ public class RaycastActionBenchmarks
     public void Setup()
     {
         _field = new BoxField();
-        _origin = _field.Origins[0];
-        _direction = _field.Directions[0];
+        // The first of the field's rays that hits a box within the action's default length.
+        var q = 0;
+        while (!_field.World.Raycast(_field.Origins[q], _field.Directions[q], out _, 100f)) q++;
+        _origin = _field.Origins[q];
+        _direction = _field.Directions[q];
         _machine = RaycastMachines.Shooter(_field.Scene, "Shooter", _origin, _direction, out _distance);
         _field.Scene.Frame(0);
-        if (!_field.World.Raycast(_origin, _direction, out _, 100f)) throw new InvalidOperationException("the benchmark ray should hit");
+        if (_distance.Value <= 0) throw new InvalidOperationException("the machine's ray should hit");
     }
 
     [Benchmark(Baseline = true)]

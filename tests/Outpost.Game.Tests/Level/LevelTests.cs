@@ -51,15 +51,16 @@ public sealed class LevelTests
     {
         var camera = Camera.Main(_scene);
         Assert.NotNull(camera);
-        Assert.Equal("PlayerSpawn", camera!.Transform.Parent!.Object.Name);
+        Assert.Equal("Player", camera!.Transform.Parent!.Object.Name);
         Assert.Contains(_scene.AllObjects(), o => o.GetComponent<Light>() is { Type: LightType.Directional });
         Frames(10);
 
         var spawn = _scene.FindWithTag("Respawn")!.Transform.Position;
         var world = PhysicsWorld.Of(_scene);
-        Assert.True(world.Raycast(spawn + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f));
+        var notPlayer = ~(1 << 8);
+        Assert.True(world.Raycast(spawn + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f, notPlayer));
         Assert.Equal("Floor", ground.Collider!.Object.Name);
-        Assert.True(world.Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f));
+        Assert.True(world.Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f, notPlayer));
         Assert.Equal("GreenBox", ahead.Collider!.Object.Name);
     }
 
@@ -83,26 +84,26 @@ public sealed class LevelTests
         Frames(10);
 
         Assert.Matches(@"^Aim \(through mist\): GreenBox  8\.\d m$", Text("AimText"));
-        Assert.Matches(@"^Sight \(stops at mist\): Mist  4\.\d m$", Text("SightText"));
+        Assert.Matches(@"^Sight \(stops at mist\): Mist  7\.\d m$", Text("SightText"));
     }
 
     [Fact]
     public void The_laser_ends_at_its_receiver_until_something_crosses_it()
     {
         Frames(2);
-        Assert.Equal("Laser: clear, beam ends at (6.0, 1.0, -1.5)", Text("LaserText"));
-        Assert.Equal(new Vector3(6, 1, -1.5f), Find("Level/Laser/LaserDot").Transform.Position);
+        Assert.Equal("Laser: clear, beam ends at (5.0, 1.8, 8.5)", Text("LaserText"));
+        Assert.Equal(new Vector3(5, 1.8f, 8.5f), Find("Level/Laser/LaserDot").Transform.Position);
         var beam = Assert.Single(_services.Debug.Lines, l => l.Color == new Vector4(1, 0.1f, 0.1f, 1));
-        Assert.Equal(new Vector3(-6, 1, -1.5f), beam.From);
-        Assert.Equal(new Vector3(6, 1, -1.5f), beam.To);
+        Assert.Equal(new Vector3(-5, 1.8f, 8.5f), beam.From);
+        Assert.Equal(new Vector3(5, 1.8f, 8.5f), beam.To);
 
         var blocker = _scene.CreateObject("Walker");
-        blocker.Transform.Position = new Vector3(0, 1, -1.5f);
+        blocker.Transform.Position = new Vector3(0, 1, 8.5f);
         blocker.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 2, 0.6f) });
         Frames(1);
 
-        Assert.Equal("Laser: blocked by Walker at 5.7 m", Text("LaserText"));
-        Assert.True(Vector3.Distance(new Vector3(-0.3f, 1, -1.5f), Find("Level/Laser/LaserDot").Transform.Position) < 1e-4f);
+        Assert.Equal("Laser: blocked by Walker at 4.7 m", Text("LaserText"));
+        Assert.True(Vector3.Distance(new Vector3(-0.3f, 1.8f, 8.5f), Find("Level/Laser/LaserDot").Transform.Position) < 1e-4f);
     }
 
     [Fact]
