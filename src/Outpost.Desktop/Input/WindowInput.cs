@@ -99,7 +99,8 @@ internal sealed class WindowInput : IInput
     public void BeginFrame()
     {
         var s = _store;
-        s.PointerPosition = new Vector2(_now.Pointer.X, Screen.Height - _now.Pointer.Y);
+        // Locked, the pointer is the crosshair: what the game reads as the pointer is the centre of the view.
+        s.PointerPosition = _locked ? new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f) : new Vector2(_now.Pointer.X, Screen.Height - _now.Pointer.Y);
         var game = GameInput;
         s.SetAxis(InputNames.Horizontal, game ? Axis(DeviceKey.D, DeviceKey.Right, DeviceKey.A, DeviceKey.Left) : 0);
         s.SetAxis(InputNames.Vertical, game ? Axis(DeviceKey.W, DeviceKey.Up, DeviceKey.S, DeviceKey.Down) : 0);
