@@ -112,6 +112,21 @@ public class RigidBodyTests
         Assert.True(ball.Transform.Position.Y < 0);
     }
 
+    [Theory]
+    [InlineData(1f, 2f, 0f, 5f, 0f)]        // half way to the edge: half the force, straight away
+    [InlineData(1f, 0f, 1f, 10f, 7.0711f)]  // no falloff, pushed from 1 below the centre: 45 degrees up
+    [InlineData(3f, 2f, 0f, 0f, 0f)]        // beyond the radius: nothing
+    public void Explosion_pushes_away_with_falloff(float x, float radius, float upwards, float expectedSpeed, float expectedUp)
+    {
+        var f = new PhysicsFixture();
+        var (_, body) = f.Ball("ball", new Vector3(x, 0, 0));
+        body.UseGravity = false;
+        f.World.SyncTransforms();
+        body.AddExplosionForce(10, Vector3.Zero, radius, upwards, ForceMode.velocityChange);
+        Assert.Equal(expectedSpeed, body.Velocity.Length(), 3);
+        Assert.Equal(expectedUp, body.Velocity.Y, 3);
+    }
+
     [Fact]
     public void Frozen_axes_neither_move_nor_turn()
     {
