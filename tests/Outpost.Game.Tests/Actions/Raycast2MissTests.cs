@@ -54,6 +54,8 @@ public class Raycast2MissTests
         { Vector3.Zero, null, new(0, 0, 2), -1f, new(0, 0, 2000), float.PositiveInfinity, new(0, 0, 2000) },
         // An end object on the origin gives no direction: a miss at the origin.
         { new(2, 0, 0), new Vector3(2, 0, 0), default, 100f, new(2, 0, 0), 100f, new(2, 0, 0) },
+        // So long that the full-length point is out of float range: the end of the drawn line instead.
+        { Vector3.Zero, null, new(0, 0, 2), 3e38f, new(0, 0, 2000), 3e38f, new(0, 0, 2000) },
         // Longer than the line: the point is at the full length, the line stops at 1000.
         { Vector3.Zero, new Vector3(0, 0, 1), default, 3000f, new(0, 0, 3000), 3000f, new(0, 0, 1000) },
     };
@@ -106,5 +108,21 @@ public class Raycast2MissTests
         Assert.Equal(new Vector3(2.5f, 0, 0), rig.HitPoint.Value);
         Assert.Equal(2.5f, rig.HitDistance.Value, 4);
         Assert.Equal(new Vector3(100, 0, 0), Assert.Single(rig.Debug.Lines).To);
+    }
+
+    [Fact]
+    public void A_non_finite_direction_is_a_miss_that_writes_no_point_and_draws_no_line()
+    {
+        var rig = new RayRig();
+        rig.HitPoint.Value = new Vector3(9, 9, 9);
+        BoundRay(rig, null, new Vector3(float.NaN, 0, 1));
+
+        rig.Start();
+
+        Assert.Equal(1, rig.Count("noHit"));
+        Assert.Equal(new Vector3(9, 9, 9), rig.HitPoint.Value);
+        Assert.Equal(100f, rig.HitDistance.Value);
+        Assert.Empty(rig.Debug.Lines);
+        Assert.NotEmpty(rig.Log.Messages(Outpost.Host.Platform.LogLevel.Warning));
     }
 }

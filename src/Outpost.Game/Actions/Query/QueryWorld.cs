@@ -34,6 +34,9 @@ internal static class QueryWorld
     public static Vector3 WorldDirection(SceneObject? origin, Vector3 direction, Space space) =>
         origin != null && space == Space.self ? Vector3.Transform(direction, origin.Transform.Rotation) : direction;
 
+    /// <summary>True when every component of <paramref name="v"/> is a finite number.</summary>
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>Trigger treatment of the casts that choose between ignoring and hitting triggers.</summary>
     public static TriggerInteraction Triggers(bool ignoreTriggerColliders) =>
         ignoreTriggerColliders ? TriggerInteraction.ignore : TriggerInteraction.collide;

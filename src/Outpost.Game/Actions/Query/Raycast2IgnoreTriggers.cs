@@ -147,7 +147,6 @@ public sealed class Raycast2IgnoreTriggers : StateAction
         Machine.lastRaycastHit = hit;
 
         storeDidHit.Value = hit.Hit;
-        // An unbounded ray has no end point: the miss point is where its debug line ends, so it stays finite.
         var reach = MathF.Min(length, QueryWorld.DebugReach);
         if (hit.Hit)
         {
@@ -160,11 +159,23 @@ public sealed class Raycast2IgnoreTriggers : StateAction
         else
         {
             // A graph reacting to the event at once finds the point written, but not yet the distance.
-            if (storeHitPointOnMiss.Value) storeHitPoint.Value = origin + (float.IsFinite(length) ? length : reach) * lineDir;
+            if (storeHitPointOnMiss.Value && MissPoint(origin, length, reach, lineDir) is { } point) storeHitPoint.Value = point;
             RaiseEvent(noHitEvent);
             if (storeDistanceOnMiss.Value) storeHitDistance.Value = length;
         }
 
-        if (debug.Value) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
+        if (debug.Value && QueryWorld.IsFinite(origin + reach * lineDir)) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
+    }
+
+    /// <summary>
+    /// The end of the ray: at its full length, or where its debug line ends when it is unbounded or so long that
+    /// the point is out of range. Null for a ray that has no finite point at all (a non-finite origin or direction).
+    /// </summary>
+    private static Vector3? MissPoint(Vector3 origin, float length, float reach, Vector3 lineDir)
+    {
+        var full = origin + length * lineDir;
+        if (QueryWorld.IsFinite(full)) return full;
+        var drawn = origin + reach * lineDir;
+        return QueryWorld.IsFinite(drawn) ? drawn : null;
     }
 }

@@ -127,6 +127,9 @@ public sealed class RaycastIgnoreTriggers : StateAction
         }
 
         if (debug.Value)
-            Debug.Line(origin, origin + MathF.Min(length, QueryWorld.DebugReach) * dir, debugColor.Value);
+        {
+            var end = origin + MathF.Min(length, QueryWorld.DebugReach) * dir;
+            if (QueryWorld.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
+        }
     }
 }
