@@ -29,6 +29,8 @@ internal static class WindowRunner
         }
         if (options.Frames is not { } frames)
         {
+            // Playing freely, the picture is taken when the player presses F12.
+            if (options.Screenshot != null) session.ScreenshotPath = Path.GetFullPath(options.Screenshot);
             while (session.Frame(MathF.Min(Raylib.GetFrameTime(), LongestFrame), screenshot: null)) { }
             return 0;
         }

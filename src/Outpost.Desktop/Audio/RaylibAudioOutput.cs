@@ -39,6 +39,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>A device output, or null (after closing the device) when no sound device is ready.</summary>
     public static RaylibAudioOutput? TryOpen(Log log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(log);
         log.Information("no sound device is ready; sounds play silently");

@@ -51,6 +51,9 @@ internal sealed class Hud
         Raylib.DrawRectangle(cx, cy - 8, 2, 17, ink);
     }
 
+    /// <summary>The first seconds of play say where the help is.</summary>
+    public void DrawHint(int height) => Text.Draw("F1 help   Tab free the mouse   Esc menu", 14, height - 30, 18, new Color(255, 255, 255, 170));
+
     public void DrawHelp(int width)
     {
         if (!ShowHelp) return;

@@ -80,6 +80,9 @@ internal sealed class WindowSession : IDisposable
     /// <summary>The pause menu.</summary>
     public PauseMenu Menu => _menu;
 
+    /// <summary>Where F12 saves the picture; when null, a new file under "screenshots" each time.</summary>
+    public string? ScreenshotPath { get; set; }
+
     /// <summary>The picture of the last frame that was asked to capture.</summary>
     public FrameCapture? LastCapture { get; private set; }
 
@@ -177,6 +180,7 @@ internal sealed class WindowSession : IDisposable
         _renderer.Render(Scene, width, height);
         _ui.Draw(Scene, height);
         if (_input.PointerLocked && !_ads.IsShowing && !_menu.IsOpen) _hud.DrawCrosshair(width, height);
+        if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         _hud.DrawHelp(width);
         _hud.DrawStats(new FrameStats
         {
@@ -227,7 +231,7 @@ internal sealed class WindowSession : IDisposable
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
         if (input.Pressed(DeviceKey.F12))
-            _screenshotRequest = Path.Combine(Environment.CurrentDirectory, "screenshots", $"outpost-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            _screenshotRequest = ScreenshotPath ?? Path.Combine(Environment.CurrentDirectory, "screenshots", $"outpost-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (input.Pressed(DeviceKey.Tab) && !_menu.IsOpen) _cursorFreed = !_cursorFreed;
         if (input.Pressed(DeviceKey.Escape) && !_ads.IsShowing)
         {

@@ -12,10 +12,10 @@ internal sealed class WindowRun : IDisposable
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"outpost-window-{Guid.NewGuid():N}");
 
-    public WindowRun(string? scene)
+    public WindowRun(string? scene, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         Assert.True(DisplayCheck.Problem() == null, $"the window tests need a display ({DisplayCheck.Problem()}); run them through ./test.sh");
-        var options = new ShellOptions { Scene = scene, Frames = 1, DataDir = _dataDir, Seed = 1 };
+        var options = new ShellOptions { Scene = scene, Frames = 1, DataDir = _dataDir, Seed = 1, Platform = platform };
         Session = WindowSession.Open(options, new Log(Sink), out var error, Device) ?? throw new InvalidOperationException(error);
     }
 
