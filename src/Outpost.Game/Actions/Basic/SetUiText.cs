@@ -1,4 +1,3 @@
-using System.Globalization;
 using Outpost.Game.Ui;
 using Outpost.Host.Machines;
 
