@@ -107,6 +107,24 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void The_player_walking_up_the_range_breaks_the_beam_and_it_closes_behind_them()
+    {
+        Find("Player").Transform.Position = new Vector3(-2, 1, -4);   // a lane clear of the boxes
+        Input.SetAxis("Vertical", 1);
+        var texts = new List<string>();
+        for (var i = 0; i < 360; i++)
+        {
+            Frames(1);
+            if (texts.Count == 0 || texts[^1] != Text("LaserText")) texts.Add(Text("LaserText"));
+        }
+
+        Assert.True(Find("Player").Transform.Position.Z > 9.5f, $"the player only reached {Find("Player").Transform.Position}");
+        Assert.Equal("Laser: clear, beam ends at (5.0, 1.8, 8.5)", texts[0]);
+        Assert.Contains(texts, t => t.StartsWith("Laser: blocked by Player at 2.", StringComparison.Ordinal));
+        Assert.Equal("Laser: clear, beam ends at (5.0, 1.8, 8.5)", texts[^1]);
+    }
+
+    [Fact]
     public void Clicking_a_target_highlights_it_until_the_next_click_picks_something_else()
     {
         Frames(2);
