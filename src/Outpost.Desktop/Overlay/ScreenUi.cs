@@ -54,7 +54,7 @@ internal sealed class ScreenUi
     private static void DrawPad(LookPad pad, int height)
     {
         var r = TopLeft(pad.Rect, height);
-        var a = pad.Pressed ? 60 : 28;
+        var a = pad.Pressed ? 60 : 16;
         Raylib.DrawRectangleRoundedLinesEx(r, 0.05f, 6, 2, new Color(255, 255, 255, a));
         Text.DrawCentered("look", (int)(r.X + r.Width / 2), (int)(r.Y + r.Height - 34), 18, new Color(255, 255, 255, a + 40));
     }

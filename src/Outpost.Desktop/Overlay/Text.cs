@@ -1,20 +1,62 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
 namespace Outpost.Desktop.Overlay;
 
-/// <summary>Draws and measures text with raylib's built-in font, without making strings each frame.</summary>
+/// <summary>
+/// Draws and measures text without making strings each frame: with a clear sans-serif font of the system
+/// when one is found (<see cref="LoadSystemFont"/>), else with raylib's small built-in one.
+/// </summary>
 internal static unsafe class Text
 {
     private const int MaxChars = 400;
+    // Glyphs are rasterised this tall and scaled down, which keeps them sharp at the sizes the overlays use.
+    private const int GlyphSize = 40;
+
+    private static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    ];
+
     private static readonly byte[] Buffer = new byte[MaxChars * 4 + 1];
+    private static Font? _font;
+
+    /// <summary>Loads the first system font found; without one the built-in font stays.</summary>
+    public static void LoadSystemFont()
+    {
+        if (_font != null) return;
+        foreach (var file in FontFiles)
+        {
+            if (!File.Exists(file)) continue;
+            var font = Raylib.LoadFontEx(file, GlyphSize, null, 0);
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _font = font;
+            return;
+        }
+    }
+
+    /// <summary>Frees the loaded font (before the window closes).</summary>
+    public static void UnloadFont()
+    {
+        if (_font is { } f) Raylib.UnloadFont(f);
+        _font = null;
+    }
 
     public static void Draw(ReadOnlySpan<char> text, int x, int y, int size, Color color)
     {
         fixed (byte* p = Buffer)
         {
             Encode(text);
-            Raylib.DrawText((sbyte*)p, x, y, size, color);
+            if (_font is { } f) Raylib.DrawTextEx(f, (sbyte*)p, new Vector2(x, y), size, Spacing(size), color);
+            else Raylib.DrawText((sbyte*)p, x, y, size, color);
         }
     }
 
@@ -23,13 +65,15 @@ internal static unsafe class Text
         fixed (byte* p = Buffer)
         {
             Encode(text);
-            return Raylib.MeasureText((sbyte*)p, size);
+            return _font is { } f ? (int)MathF.Ceiling(Raylib.MeasureTextEx(f, (sbyte*)p, size, Spacing(size)).X) : Raylib.MeasureText((sbyte*)p, size);
         }
     }
 
     /// <summary>Draws <paramref name="text"/> centred on <paramref name="centerX"/>.</summary>
     public static void DrawCentered(ReadOnlySpan<char> text, int centerX, int y, int size, Color color) =>
         Draw(text, centerX - Measure(text, size) / 2, y, size, color);
+
+    private static float Spacing(int size) => size / 20f;
 
     private static void Encode(ReadOnlySpan<char> text)
     {

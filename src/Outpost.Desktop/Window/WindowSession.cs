@@ -116,6 +116,7 @@ internal sealed class WindowSession : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Overlay.Text.LoadSystemFont();
         var audio = RaylibAudioOutput.TryOpen(log);
         var input = new WindowInput(device ?? new RaylibDevice());
         var services = SceneStartup.CreateServices(options, log, input, audio != null ? audio : new SilentAudioOutput());
@@ -133,6 +134,7 @@ internal sealed class WindowSession : IDisposable
         catch (ContentError e)
         {
             audio?.Dispose();
+            Overlay.Text.UnloadFont();
             Raylib.CloseWindow();
             RaylibLog.Detach();
             error = e.Message;
@@ -210,6 +212,7 @@ internal sealed class WindowSession : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        Overlay.Text.UnloadFont();
         _audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         RaylibLog.Detach();
