@@ -228,6 +228,23 @@ public class ContactTests
         Assert.Single(f.Scene.Services.MemoryLog!.Messages(Platform.LogLevel.Error));
     }
 
+    [Fact]
+    public void A_projectile_that_destroys_itself_on_impact_ends_the_contact_cleanly()
+    {
+        var (f, _, onFloor) = WithFloor();
+        var (ball, _) = f.Ball("shell", new Vector3(0, 2, 0));
+        ball.Object.AddComponent<SelfDestruct>();
+        f.Steps(60);
+        Assert.False(ball.Object.Exists);
+        Assert.Equal(["CollisionEnter:shell", "CollisionExit:shell"], onFloor.Events);
+        Assert.Empty(f.Scene.Services.MemoryLog!.Messages(Platform.LogLevel.Error));
+    }
+
+    private sealed class SelfDestruct : Scene.Component, IContactReceiver
+    {
+        public void CollisionEntered(CollisionRecord collision) => Object.Destroy();
+    }
+
     private sealed class Thrower : Scene.Component, IContactReceiver
     {
         public void TriggerEntered(Collider other) => throw new InvalidOperationException("boom");
