@@ -144,3 +144,48 @@ public sealed class FirstPersonControllerTests
         Assert.Single(yard.Services.MemoryLog!.Messages(LogLevel.Warning), m => m.Contains("needs a CharacterController", StringComparison.Ordinal));
     }
 }
+
+public sealed class CrouchTests
+{
+    [Fact]
+    public void Crouching_shrinks_the_controller_lowers_the_eyes_and_slows_the_walk()
+    {
+        var yard = new PlayerYard();
+        yard.Start();
+        var eyes = yard.Camera.Transform.LocalPosition.Y;
+
+        yard.Input.SetButton("Crouch", true);
+        yard.Run(1);
+
+        Assert.True(yard.Controller.IsCrouching);
+        Assert.Equal(yard.Controller.CrouchHeight, yard.Body.Height);
+        Assert.Equal(eyes - (1.8f - yard.Controller.CrouchHeight), yard.Camera.Transform.LocalPosition.Y, 0.02f);
+        var start = yard.Player.Transform.Position;
+        yard.Input.SetAxis("Vertical", 1);
+        yard.Input.SetButton("Run", true);
+        yard.Run(1);
+        Assert.InRange(yard.Player.Transform.Position.Z - start.Z, yard.Controller.CrouchSpeed * 0.85f, yard.Controller.CrouchSpeed * 1.05f);
+    }
+
+    [Fact]
+    public void Under_a_low_ceiling_the_player_stays_crouched_until_there_is_room()
+    {
+        var yard = new PlayerYard();
+        yard.Start();
+        yard.Input.SetButton("Crouch", true);
+        yard.Run(0.5f);
+        var roof = yard.Scene.CreateObject("Roof");
+        roof.Transform.Position = new System.Numerics.Vector3(0, 1.45f, 0);
+        var box = roof.AddComponent<Outpost.Host.Physics.BoxCollider>();
+        box.Size = new System.Numerics.Vector3(4, 0.2f, 4);
+
+        yard.Input.SetButton("Crouch", false);
+        yard.Run(0.5f);
+        Assert.True(yard.Controller.IsCrouching);
+
+        roof.Destroy();
+        yard.Run(0.5f);
+        Assert.False(yard.Controller.IsCrouching);
+        Assert.Equal(1.8f, yard.Body.Height);
+    }
+}
