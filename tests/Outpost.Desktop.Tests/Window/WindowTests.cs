@@ -84,7 +84,7 @@ public sealed class WindowTests
         // Steps on the sand floor sound its own clips, on the sound device or silently without one.
         Assert.InRange(controller.FootstepCount, 2, 4);
         Assert.StartsWith("SandStep", controller.LastFootstep!.Name, StringComparison.Ordinal);
-        Assert.Empty(run.Sink.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(run.Sink.Entries, e => e.Level == LogLevel.Error);
         Assert.InRange(moved.Z, speed * 0.8f, speed * 1.05f);
         Assert.InRange(MathF.Abs(moved.X), 0, 0.05f);
         Assert.True(RedPixels(after) > RedPixels(before) * 1.3, $"{RedPixels(after)} red pixels after walking, {RedPixels(before)} before");
