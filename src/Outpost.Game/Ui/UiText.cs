@@ -24,7 +24,7 @@ public sealed class UiText : Component
     /// <summary>The text shown; several lines are split at '\n'.</summary>
     public string Text { get; set; } = "";
 
-    /// <summary>Where the text is, as a fraction of the screen from the bottom-left corner.</summary>
+    /// <summary>Where the top of the text is, as a fraction of the screen from the bottom-left corner.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.9f);
 
     /// <summary>Pixels from the anchor.</summary>
@@ -39,7 +39,7 @@ public sealed class UiText : Component
     /// <summary>How the text sits on its point.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
-    /// <summary>The text's point in pixels (bottom-left origin) on the scene's screen.</summary>
+    /// <summary>The text's point in pixels (bottom-left origin) on the scene's screen: the top of its first line.</summary>
     public Vector2 Position
     {
         get
