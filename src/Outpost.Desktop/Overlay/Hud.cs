@@ -31,7 +31,7 @@ internal sealed class Hud
         "Esc                pause menu",
         "F1  this help      F2  phone controls",
         "F3  frame rate     F4  low detail",
-        "F12 screenshot",
+        "F5  collider wires F12 screenshot",
     ];
 
     private readonly char[] _line = new char[128];

@@ -9,7 +9,7 @@ namespace Outpost.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene through its main camera: every mesh renderer, sub-mesh n with shared material n, lit by the
-/// directional light (with shadows from a depth-only pass) plus ambient and point lights, then the frame's
+/// directional light (with shadows from a depth-only pass) plus ambient, point and spot lights, then the frame's
 /// debug lines and wire shapes on top.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -25,6 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _pointPositionRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector4[] _pointCone = new Vector4[Shaders.MaxPointLights];
     private Shader _lit;
     private Shader _depth;
     private Raylib_cs.Material _litMaterial;
@@ -37,7 +38,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private struct Locations
     {
         public int Emission, Ambient, SunDirection, SunColor, ShadowMode, ShadowMap, ShadowTexel, PointCount,
-            PointPositionRange, PointColor, FogColor, FogDensity, ViewPosition, LightViewProjection;
+            PointPositionRange, PointColor, PointCone, LightViewProjection;
     }
 
     public SceneRenderer()
@@ -56,9 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             PointCount = Raylib.GetShaderLocation(_lit, "pointCount"),
             PointPositionRange = Raylib.GetShaderLocation(_lit, "pointPositionRange"),
             PointColor = Raylib.GetShaderLocation(_lit, "pointColor"),
-            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
-            FogDensity = Raylib.GetShaderLocation(_lit, "fogDensity"),
-            ViewPosition = Raylib.GetShaderLocation(_lit, "viewPosition"),
+            PointCone = Raylib.GetShaderLocation(_lit, "pointCone"),
             LightViewProjection = Raylib.GetShaderLocation(_lit, "lightViewProjection"),
         };
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -122,7 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shadowMode = Quality == RenderQuality.High ? 2 : 1;
         }
 
-        SetLighting(scene, sun, eye, shadowMode, lightViewProjection);
+        SetLighting(scene, sun, shadowMode, lightViewProjection);
         GlMath.FrustumPlanes(view * projection, _planes);
 
         BeginWorld(view, projection);
@@ -168,7 +167,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void SetLighting(Scene scene, Light? sun, Vector3 eye, int shadowMode, in Matrix4x4 lightViewProjection)
+    private void SetLighting(Scene scene, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection)
     {
         var ambient = scene.Render.AmbientColor;
         SetVec3(_loc.Ambient, new Vector3(ambient.X, ambient.Y, ambient.Z));
@@ -187,9 +186,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetInt(_loc.ShadowMap, ShadowSlot);
         SetFloat(_loc.ShadowTexel, _shadow != null ? 1f / _shadow.Size : 0f);
         Raylib.SetShaderValueMatrix(_lit, _loc.LightViewProjection, GlMath.ToRaylib(lightViewProjection));
-        SetVec3(_loc.ViewPosition, eye);
-        SetVec3(_loc.FogColor, Vector3.Zero);
-        SetFloat(_loc.FogDensity, 0f);
 
         var max = Quality == RenderQuality.High ? Shaders.MaxPointLights : 4;
         var count = 0;
@@ -201,6 +197,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _pointPositionRange[count] = new Vector4(p, l.Range);
             var c = l.Color * l.Intensity;
             _pointColor[count] = new Vector3(c.X, c.Y, c.Z);
+            _pointCone[count] = l.Type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f))
+                : new Vector4(0, 0, 1, -2);
             count++;
         }
         SetInt(_loc.PointCount, count);
@@ -208,6 +207,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             fixed (Vector4* pr = _pointPositionRange) Raylib.SetShaderValueV(_lit, _loc.PointPositionRange, pr, ShaderUniformDataType.Vec4, count);
             fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(_lit, _loc.PointColor, pc, ShaderUniformDataType.Vec3, count);
+            fixed (Vector4* cone = _pointCone) Raylib.SetShaderValueV(_lit, _loc.PointCone, cone, ShaderUniformDataType.Vec4, count);
         }
     }
 

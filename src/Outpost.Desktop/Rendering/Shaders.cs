@@ -3,7 +3,7 @@ namespace Outpost.Desktop.Rendering;
 /// <summary>The window's GLSL programs.</summary>
 internal static class Shaders
 {
-    /// <summary>The most point lights a surface is lit by.</summary>
+    /// <summary>The most point and spot lights a surface is lit by.</summary>
     public const int MaxPointLights = 8;
 
     public const string LitVertex = """
@@ -43,9 +43,7 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPositionRange[8];
         uniform vec3 pointColor[8];
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPosition;
+        uniform vec4 pointCone[8];
         out vec4 finalColor;
 
         float lit(vec3 n)
@@ -72,12 +70,13 @@ internal static class Shaders
             {
                 vec3 d = pointPositionRange[i].xyz - fragPosition;
                 float dist = length(d);
+                vec3 l = d / max(dist, 1e-4);
                 float fade = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fade * fade;
+                // Spot lights: full inside their cone, fading over its outer tenth; point lights have no cone (w below -1).
+                float cone = pointCone[i].w < -1.0 ? 1.0 : smoothstep(pointCone[i].w, mix(pointCone[i].w, 1.0, 0.1), dot(-l, pointCone[i].xyz));
+                light += pointColor[i] * max(dot(n, l), 0.0) * fade * fade * cone;
             }
-            vec3 color = colDiffuse.rgb * light + emission.rgb;
-            float fog = 1.0 - exp(-fogDensity * length(viewPosition - fragPosition));
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+            finalColor = vec4(colDiffuse.rgb * light + emission.rgb, colDiffuse.a);
         }
         """;
 

@@ -231,6 +231,11 @@ internal sealed class WindowSession : IDisposable
             var controls = ScreenControls.Of(Scene);
             controls.ShowMobileControls = !controls.ShowMobileControls;
         }
+        if (input.Pressed(DeviceKey.F5))
+        {
+            var world = PhysicsWorld.Of(Scene);
+            world.DrawColliders = !world.DrawColliders;
+        }
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
         if (input.Pressed(DeviceKey.F12))
