@@ -180,6 +180,7 @@ internal sealed class WindowSession : IDisposable
         var clicked = _input.Clicked;
         Raylib.BeginDrawing();
         _renderer.Render(Scene, width, height);
+        if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
         _ui.Draw(Scene, height);
         if (_input.PointerLocked && !_ads.IsShowing && !_menu.IsOpen) _hud.DrawCrosshair(width, height);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
