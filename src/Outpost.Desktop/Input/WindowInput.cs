@@ -52,7 +52,7 @@ internal sealed class WindowInput : IInput
     /// <summary>The left button is held.</summary>
     public bool LeftHeld => _now.LeftButton;
 
-    /// <summary>The pointer in pixels from the window's top-left corner (for overlays).</summary>
+    /// <summary>The pointer in pixels from the window's top-left corner as the device gives it (for overlays).</summary>
     public Vector2 PointerTopLeft => _now.Pointer;
 
     /// <inheritdoc/>

@@ -96,6 +96,8 @@ public sealed class WindowInputTests
         Frame();
         Assert.True(_input.GetButtonDown("Fire"));
         Assert.Empty(_input.Touches);
+        // Locked, the pointer is the crosshair at the centre, wherever the device's cursor wandered.
+        Assert.Equal(new Vector2(640, 360), _input.PointerPosition);
     }
 
     [Fact]
