@@ -143,7 +143,8 @@ public sealed class ContentReader
     /// </summary>
     public string ResolveContentPath(string relativePath, string jsonPath)
     {
-        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath))
+        // A NUL character makes the framework's path calls throw instead of answering; refuse it as a bad path.
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0', StringComparison.Ordinal))
             throw Error(jsonPath, "a path relative to the content folder");
         var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePath));
         var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;

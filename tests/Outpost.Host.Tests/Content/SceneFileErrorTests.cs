@@ -48,6 +48,7 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         { "bounciness out of range", """{ "physicsMaterials": { "Ball": { "bounciness": 2 } } }""", "$.physicsMaterials.Ball.bounciness", "from 0 to 1" },
         { "sound path leaving the content root", """{ "audioClips": { "Step": { "file": "../../secret.wav" } } }""", "$.audioClips.Step.file", "inside the content folder" },
         { "absolute sound path", """{ "audioClips": { "Step": { "file": "/etc/hostname" } } }""", "$.audioClips.Step.file", "relative to the content folder" },
+        { "sound path with a NUL character", """{ "audioClips": { "Step": { "file": "sounds/click\u0000.wav" } } }""", "$.audioClips.Step.file", "a path relative to the content folder" },
         { "missing sound file", """{ "audioClips": { "Step": { "file": "sounds/none.wav" } } }""", "$.audioClips.Step.file", "\"sounds/none.wav\" was not found" },
         { "file that is no WAV", """{ "audioClips": { "Step": { "file": "sounds/bad.wav" } } }""", "$.audioClips.Step.file", "a PCM WAV file" },
         { "tone settings on noise", """{ "audioClips": { "Hiss": { "generate": "noise", "frequency": 200 } } }""", "$.audioClips.Hiss.frequency", "no tone settings" },
