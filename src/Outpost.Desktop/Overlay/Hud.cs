@@ -18,20 +18,23 @@ internal struct FrameStats
 /// <summary>The crosshair, the F1 help panel and the F3 frame-rate panel.</summary>
 internal sealed class Hud
 {
-    private static readonly string[] Help =
+    private static readonly (string Key, string Action)[] Help =
     [
-        "W A S D / arrows   walk",
-        "mouse              look",
-        "Shift              run",
-        "Space              jump",
-        "Ctrl or C          crouch",
-        "left button        fire",
-        "R                  reload",
-        "Tab                free the mouse (click the view to look again)",
-        "Esc                pause menu",
-        "F1  this help      F2  phone controls",
-        "F3  frame rate     F4  low detail",
-        "F5  collider wires F12 screenshot",
+        ("W A S D, arrows", "walk"),
+        ("mouse", "look"),
+        ("Shift", "run"),
+        ("Space", "jump"),
+        ("Ctrl, C", "crouch"),
+        ("left button", "fire"),
+        ("R", "reload"),
+        ("Tab", "free the mouse (click the view to look again)"),
+        ("Esc", "pause menu"),
+        ("F1", "this help"),
+        ("F2", "phone controls"),
+        ("F3", "frame rate and physics time"),
+        ("F4", "low detail"),
+        ("F5", "collider wires"),
+        ("F12", "screenshot"),
     ];
 
     private readonly char[] _line = new char[128];
@@ -54,27 +57,35 @@ internal sealed class Hud
     /// <summary>The first seconds of play say where the help is.</summary>
     public void DrawHint(int height) => Text.Draw("F1 help   Tab free the mouse   Esc menu", 14, height - 30, 18, new Color(255, 255, 255, 170));
 
-    public void DrawHelp(int width)
+    public void DrawHelp(int width, int height)
     {
         if (!ShowHelp) return;
-        const int size = 18, lineHeight = 24;
-        var panelWidth = 560;
-        var panelHeight = 56 + Help.Length * lineHeight;
-        var x = width - panelWidth - 16;
-        Raylib.DrawRectangleRounded(new Rectangle(x, 16, panelWidth, panelHeight), 0.05f, 6, Widgets.Panel);
-        Text.Draw("Controls", x + 20, 28, 24, Widgets.Accent);
-        for (var i = 0; i < Help.Length; i++) Text.Draw(Help[i], x + 20, 64 + i * lineHeight, size, Widgets.Ink);
+        const int size = 18, lineHeight = 24, panelWidth = 600;
+        var panelHeight = 64 + Help.Length * lineHeight;
+        var x = (width - panelWidth) / 2;
+        var y = Math.Max(8, (height - panelHeight) / 2);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, panelWidth, panelHeight), 0.05f, 6, Widgets.Panel);
+        Text.Draw("Controls", x + 24, y + 14, 24, Widgets.Accent);
+        for (var i = 0; i < Help.Length; i++)
+        {
+            var line = y + 52 + i * lineHeight;
+            Text.Draw(Help[i].Key, x + 24, line, size, Widgets.Accent);
+            Text.Draw(Help[i].Action, x + 200, line, size, Widgets.Ink);
+        }
     }
 
-    public void DrawStats(in FrameStats s)
+    // Top centre: the corners belong to the scene's own UI.
+    public void DrawStats(in FrameStats s, int width)
     {
         if (!ShowStats) return;
-        Raylib.DrawRectangleRounded(new Rectangle(12, 12, 430, 104), 0.08f, 6, Widgets.Panel);
+        var x = width / 2 - 215;
+        Raylib.DrawRectangleRounded(new Rectangle(x, 12, 430, 104), 0.08f, 6, Widgets.Panel);
         _line.AsSpan().TryWrite($"{s.Fps:0} FPS   {s.FrameMilliseconds:0.00} ms a frame", out var n);
-        Text.Draw(_line.AsSpan(0, n), 24, 22, 20, Widgets.Ink);
+        Text.Draw(_line.AsSpan(0, n), x + 14, 22, 20, Widgets.Ink);
         _line.AsSpan().TryWrite($"physics {s.Steps} steps   {s.StepMilliseconds:0.000} ms a step", out n);
-        Text.Draw(_line.AsSpan(0, n), 24, 50, 20, Widgets.Ink);
-        _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles{(s.LowDetail ? "  low detail" : "")}", out n);
-        Text.Draw(_line.AsSpan(0, n), 24, 78, 18, Widgets.Dim);
+        Text.Draw(_line.AsSpan(0, n), x + 14, 50, 20, Widgets.Ink);
+        if (s.LowDetail) _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles  low detail", out n);
+        else _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles", out n);
+        Text.Draw(_line.AsSpan(0, n), x + 14, 78, 18, Widgets.Dim);
     }
 }

@@ -184,7 +184,7 @@ internal sealed class WindowSession : IDisposable
         _ui.Draw(Scene, height);
         if (_input.PointerLocked && !_ads.IsShowing && !_menu.IsOpen) _hud.DrawCrosshair(width, height);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
-        _hud.DrawHelp(width);
+        _hud.DrawHelp(width, height);
         _hud.DrawStats(new FrameStats
         {
             Fps = _fps,
@@ -195,7 +195,7 @@ internal sealed class WindowSession : IDisposable
             Culled = _renderer.Culled,
             Triangles = _renderer.Triangles,
             LowDetail = _renderer.Quality == RenderQuality.Low,
-        });
+        }, width);
         switch (_menu.Draw(width, height, pointer, clicked && !_ads.IsShowing))
         {
             case PauseChoice.Resume: CloseMenu(); break;
