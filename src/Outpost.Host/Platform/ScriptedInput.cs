@@ -97,10 +97,11 @@ public sealed class ScriptedInput : IInput
     /// <inheritdoc/>
     public void BeginFrame()
     {
+        // UnionWith takes any sequence and boxes the set's enumerator each frame; copy with the set's own one.
         _heldLastFrame.Clear();
-        _heldLastFrame.UnionWith(_heldThisFrame);
+        foreach (var name in _heldThisFrame) _heldLastFrame.Add(name);
         _heldThisFrame.Clear();
-        _heldThisFrame.UnionWith(_held);
+        foreach (var name in _held) _heldThisFrame.Add(name);
         AdvanceFingers();
         RebuildTouches();
     }
