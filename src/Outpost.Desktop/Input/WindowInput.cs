@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outpost.Game.Controller;
+using Outpost.Game.Ui;
 using Outpost.Host.Platform;
 
 namespace Outpost.Desktop.Input;
@@ -126,14 +127,34 @@ internal sealed class WindowInput : IInput
     /// <inheritdoc/>
     public float GetAxis(string name) => _store.GetAxis(name);
 
-    /// <inheritdoc/>
-    public bool GetButton(string name) => _store.GetButton(name);
+    /// <summary>
+    /// The scene's on-screen controls: a shown phone button that stands for a named button (the shot button for
+    /// "Fire") counts as that button here too, so whatever reads the input sees it.
+    /// </summary>
+    public ScreenControls? Controls { get; set; }
 
     /// <inheritdoc/>
-    public bool GetButtonDown(string name) => _store.GetButtonDown(name);
+    public bool GetButton(string name) => _store.GetButton(name) || OnScreen(name, ButtonEdge.Held);
 
     /// <inheritdoc/>
-    public bool GetButtonUp(string name) => _store.GetButtonUp(name);
+    public bool GetButtonDown(string name) => _store.GetButtonDown(name) || OnScreen(name, ButtonEdge.Down);
+
+    /// <inheritdoc/>
+    public bool GetButtonUp(string name) => _store.GetButtonUp(name) || OnScreen(name, ButtonEdge.Up);
+
+    private enum ButtonEdge { Held, Down, Up }
+
+    private bool OnScreen(string name, ButtonEdge edge)
+    {
+        if (Controls == null || !GameInput) return false;
+        var controls = Controls.Controls;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            if (controls[i] is not OnScreenButton b || b.Button != name || !b.IsShown) continue;
+            if (edge switch { ButtonEdge.Down => b.Down, ButtonEdge.Up => b.Up, _ => b.Pressed }) return true;
+        }
+        return false;
+    }
 
     private void UpdateFinger(bool game)
     {

@@ -56,6 +56,7 @@ internal sealed class WindowSession : IDisposable
         _log = log;
         _renderer = new SceneRenderer();
         _pause.Attach(scene.Clock);
+        _input.Controls = ScreenControls.Of(scene);
         // The timer joins after the physics world so that each of its steps is over when the timer hears of it.
         PhysicsWorld.Of(scene);
         scene.AddSystem(_steps);

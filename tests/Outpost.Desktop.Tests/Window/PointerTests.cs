@@ -60,5 +60,19 @@ public sealed class PointerTests
         run.Device.State.Pointer = new Vector2(170, 720 - 270);
         run.Frames(60);
         Assert.True(player.Transform.Position.Z - start.Z > 2, $"walked {player.Transform.Position.Z - start.Z} m");
+        run.Device.State.LeftButton = false;
+        run.Frames(2);
+
+        // The on-screen jump button is the "Jump" button for everything that reads the input.
+        run.Device.State.Pointer = new Vector2(1280 - 110, 720 - 170);
+        run.Device.State.LeftButton = true;
+        run.Frames(1);
+        Assert.True(run.Session.Input.GetButtonDown("Jump"));
+        run.Frames(1);
+        Assert.True(run.Session.Input.GetButton("Jump"));
+        Assert.False(run.Session.Input.GetButtonDown("Jump"));
+        run.Device.State.LeftButton = false;
+        run.Frames(1);
+        Assert.False(run.Session.Input.GetButton("Jump"));
     }
 }
