@@ -33,6 +33,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly List<Voice> _voices = new();
     private readonly List<LoadedClip> _clips = new();
     private readonly Log _log;
+    private bool _paused;
 
     private RaylibAudioOutput(Log log) => _log = log;
 
@@ -86,6 +87,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Restarts looping voices that ended and frees finished ones; the window calls it each frame.</summary>
     public void Update()
     {
+        // Paused voices read as not playing; they are neither restarted nor let go.
+        if (_paused) return;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -98,6 +101,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Pauses every voice (the game is paused) or resumes them.</summary>
     public void SetPaused(bool paused)
     {
+        if (paused == _paused) return;
+        _paused = paused;
         for (var i = 0; i < _voices.Count; i++)
         {
             if (paused) Raylib.PauseSound(_voices[i].Alias);
@@ -126,6 +131,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var alias = loaded.FreeAliases.Count > 0 ? Take(loaded.FreeAliases) : Raylib.LoadSoundAlias(loaded.Sound);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume * scale, 0f, 1f));
         Raylib.PlaySound(alias);
+        if (_paused) Raylib.PauseSound(alias);
         _voices.Add(new Voice { Source = source, Clip = loaded, Alias = alias, Scale = scale, Own = own, Loop = loop });
     }
 

@@ -175,6 +175,8 @@ internal sealed class WindowSession : IDisposable
         _steps.BeginFrame();
         Scene.Frame(deltaTime);
         _steps.EndFrame();
+        // Sounds hold still with the game clock while the menu or an ad is up.
+        _audio?.SetPaused(_pause.IsPaused);
         _audio?.Update();
         MeasureFrame();
 
