@@ -122,9 +122,10 @@ internal static class ContentValues
     {
         var v = ReadNumbers(r, e, path, 3, 4);
         if (v.Length == 3) return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2]));
-        var q = new Quaternion(v[0], v[1], v[2], v[3]);
-        if (q.LengthSquared() < 1e-12f) throw r.Error(path, "a quaternion of non-zero length");
-        return Quaternion.Normalize(q);
+        // In single precision the squared length of large components overflows and normalising gives zero.
+        var length = Math.Sqrt((double)v[0] * v[0] + (double)v[1] * v[1] + (double)v[2] * v[2] + (double)v[3] * v[3]);
+        if (length < 1e-6) throw r.Error(path, "a quaternion of non-zero length");
+        return new Quaternion((float)(v[0] / length), (float)(v[1] / length), (float)(v[2] / length), (float)(v[3] / length));
     }
 
     public static float[] ReadNumbers(ContentReader r, JsonElement e, string path, int min, int max)

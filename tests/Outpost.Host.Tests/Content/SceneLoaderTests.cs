@@ -252,6 +252,20 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
         Assert.Equal("graphs/b.graph.json: $.states[0]: a state", graphReader.Error("$.states[0]", "a state").Message);
     }
 
+    [Theory]
+    [InlineData("[0, 0.7071068, 0, 0.7071068]")]
+    [InlineData("[0, 2, 0, 2]")]
+    [InlineData("[0, 1e20, 0, 1e20]")]
+    public void A_quaternion_of_any_finite_length_is_read_as_its_rotation(string turn)
+    {
+        var scene = _content.Load($$"""{ "objects": [ { "name": "B", "rotation": {{turn}}, "components": [ { "type": "Probe", "turn": {{turn}} } ] } ] }""");
+        var b = scene.Find("B")!;
+
+        // A quarter turn of yaw: forward becomes right.
+        AssertClose(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, b.GetComponent<Probe>()!.turn));
+        AssertClose(Vector3.UnitX, b.Transform.Forward);
+    }
+
     internal static string FindRepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
