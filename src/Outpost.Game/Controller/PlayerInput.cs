@@ -31,6 +31,16 @@ public static class PlayerInput
         return false;
     }
 
+    /// <summary>True in the frame the named button came up, on the keyboard and mouse or on the screen.</summary>
+    public static bool GetButtonUp(Scene scene, string name)
+    {
+        if (scene.Services.Input.GetButtonUp(name)) return true;
+        var controls = Current(scene);
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Up) return true;
+        return false;
+    }
+
     /// <summary>
     /// The walking direction: x right, y forward, from "Horizontal" and "Vertical" plus the joystick of
     /// <paramref name="inputs"/>, no longer than 1.

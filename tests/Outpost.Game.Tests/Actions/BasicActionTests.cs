@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outpost.Game.Actions.Basic;
+using Outpost.Game.Controller;
 using Outpost.Game.Ui;
 using Outpost.Host.Ads;
 using Outpost.Host.Machines;
@@ -63,6 +64,29 @@ public class BasicActionTests
         Assert.Equal(new Vector3(600, 300, 0), rig.ScreenPoint.Value);
         input.ReleaseFinger(2);
         rig.Frames(2);
+        Assert.Equal(["hit", "noHit"], rig.Events.Select(e => e.Event));
+    }
+
+    [Fact]
+    public void An_on_screen_button_standing_for_the_button_sends_pressed_and_released()
+    {
+        var rig = new RayRig();
+        ScreenControls.Of(rig.Scene).ShowMobileControls = true;
+        var fire = new OnScreenButton { Button = "Fire", Anchor = new Vector2(0, 0), Offset = new Vector2(100, 100), Size = new Vector2(100, 100) };
+        rig.Scene.CreateObject("FireButton").AddComponent(fire);
+        rig.Add<ButtonEvents>(a =>
+        {
+            a.pressedEvent = new EventRef("hit");
+            a.releasedEvent = new EventRef("noHit");
+        });
+        var input = Input(rig);
+        rig.Start();
+
+        input.SetFinger(1, new Vector2(100, 100));
+        rig.Frames(2);
+        input.ReleaseFinger(1);
+        rig.Frames(2);
+
         Assert.Equal(["hit", "noHit"], rig.Events.Select(e => e.Event));
     }
 

@@ -54,7 +54,7 @@ public sealed class ButtonEvents : StateAction
         if (name.Length > 0)
         {
             if (PlayerInput.GetButtonDown(Scene, name) && !OnControl(input.PointerPosition) && Report(input.PointerPosition, pressedEvent)) return;
-            if (input.GetButtonUp(name) && !OnControl(input.PointerPosition) && Report(input.PointerPosition, releasedEvent)) return;
+            if (PlayerInput.GetButtonUp(Scene, name) && !OnControl(input.PointerPosition) && Report(input.PointerPosition, releasedEvent)) return;
         }
         if (!includeTouches.Value) return;
         var touches = input.Touches;
