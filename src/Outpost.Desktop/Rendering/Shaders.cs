@@ -65,7 +65,10 @@ internal static class Shaders
         {
             vec3 n = normalize(fragNormal);
             float facing = max(dot(n, -sunDirection), 0.0);
-            vec3 light = ambient + sunColor * facing * (facing > 0.0 ? lit(n) : 1.0);
+            // Sky above gives a little more ambient than the ground below, and light bounced back from the
+            // sunlit world gives faces turned from the sun some shape.
+            vec3 light = ambient * (0.85 + 0.3 * (n.y * 0.5 + 0.5)) + sunColor * 0.12 * max(dot(n, sunDirection), 0.0);
+            light += sunColor * facing * (facing > 0.0 ? lit(n) : 1.0);
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPositionRange[i].xyz - fragPosition;
