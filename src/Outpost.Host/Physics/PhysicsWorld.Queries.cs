@@ -26,8 +26,15 @@ public sealed partial class PhysicsWorld
     private sealed class DynamicTreeFilters(PhysicsWorld world)
     {
         public readonly DynamicTree.RayCastFilterPre Ray = world.Accept;
+        public readonly DynamicTree.RayCastFilterPost RayOut = StartsOutside;
         public readonly DynamicTree.SweepCastFilterPre Sweep = world.Accept;
     }
+
+    // Jitter2 reports a ray that starts inside a solid shape as a hit at 0 with no normal; such a ray leaves
+    // that collider unreported (an object casting from its own position must not find itself).
+    private static bool StartsOutside(DynamicTree.RayCastResult result) => !IsZero(result.Normal);
+
+    private static bool IsZero(in JVector v) => v.X == 0 && v.Y == 0 && v.Z == 0;
 
     private void InitQueries() => _filters = new DynamicTreeFilters(this);
 
@@ -39,13 +46,13 @@ public sealed partial class PhysicsWorld
         _ => QueriesHitTriggers,
     };
 
-    /// <summary>The nearest hit along a ray, up to <paramref name="maxDistance"/> (exclusive).</summary>
+    /// <summary>The nearest hit along a ray, up to <paramref name="maxDistance"/> (exclusive). A collider the ray starts inside is not reported.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out HitRecord hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
     {
         hit = default;
         if (!Begin("Raycast", origin, direction, maxDistance, layerMask, triggers, null, out var dir)) return false;
-        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _filters.Ray, null, out var proxy, out var normal, out var lambda))
+        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _filters.Ray, _filters.RayOut, out var proxy, out var normal, out var lambda))
             return false;
         Fill(ref hit, proxy!, origin + dir * lambda, normal.ToN(), lambda);
         return true;
@@ -202,7 +209,7 @@ public sealed partial class PhysicsWorld
         {
             var proxy = _candidates[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda < maxDistance)) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda < maxDistance) || IsZero(normal)) continue;
             var hit = default(HitRecord);
             Fill(ref hit, proxy, origin + dir * lambda, normal.ToN(), lambda);
             n = AddNearestPerCollider(n, hit);

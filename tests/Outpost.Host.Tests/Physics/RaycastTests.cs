@@ -109,6 +109,26 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Ray_starting_inside_a_collider_passes_out_of_it_to_the_next_one()
+    {
+        // An object casting from its own position must not find its own collider at distance 0.
+        var f = new PhysicsFixture();
+        var self = f.Box("self", Vector3.Zero, new Vector3(2, 2, 2));
+        f.Box("wall", new Vector3(0, 0, 5), Vector3.One);
+
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("wall", hit.Object!.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Comparer(1e-3f));
+
+        var list = new List<HitRecord>();
+        Assert.Equal(1, f.World.RaycastAll(Vector3.Zero, Vector3.UnitZ, list));
+        Assert.Equal("wall", list[0].Object!.Name);
+        Assert.False(f.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+        Assert.Same(self, f.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out hit) ? hit.Collider : null);
+    }
+
+    [Fact]
     public void Rotated_and_scaled_collider_is_hit_where_its_transform_puts_it()
     {
         var f = new PhysicsFixture();
