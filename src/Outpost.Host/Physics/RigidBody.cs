@@ -265,6 +265,8 @@ public sealed class RigidBody : Component
     {
         if (!JitterMath.IsFinite(torque)) { WarnRefused(nameof(AddTorque), torque); return; }
         if (_isKinematic || _freezeRotation) return;
+        // An impulse needs the inertia of the body's colliders: a body enabled since the last step gets its now.
+        if (mode == ForceMode.impulse && Link == null) World?.SyncForQueries();
         switch (mode)
         {
             case ForceMode.force: PendingTorque += torque; break;

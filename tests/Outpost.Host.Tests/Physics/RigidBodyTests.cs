@@ -24,6 +24,20 @@ public class RigidBodyTests
         Assert.Equal(expected, body.Velocity.X, 4); // continuous modes act for one step only
     }
 
+    [Theory]
+    [InlineData(ForceMode.impulse, 0.5f)]   // 0.1 / I, I = 2/5 m r² = 0.2
+    [InlineData(ForceMode.force, 0.01f)]    // 0.1 / I × 0.02 s
+    public void Torque_on_a_body_that_has_not_yet_stepped_follows_its_inertia(ForceMode mode, float expected)
+    {
+        var f = new PhysicsFixture();
+        var (_, body) = f.Ball("ball", Vector3.Zero, radius: 0.5f, mass: 2);
+        body.UseGravity = false;
+        body.AngularDrag = 0;
+        body.AddTorque(new Vector3(0, 0.1f, 0), mode);
+        f.Steps(1);
+        Assert.Equal(expected, body.AngularVelocity.Y, 3);
+    }
+
     [Fact]
     public void Torque_modes_follow_inertia_and_angular_speed_is_capped()
     {
