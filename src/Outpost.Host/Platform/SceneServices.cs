@@ -7,10 +7,19 @@ namespace Outpost.Host.Platform;
 public sealed class SceneServices
 {
     /// <summary>The engine log; by default it keeps entries in <see cref="MemoryLog"/> only.</summary>
-    public Log Log { get; init; }
+    public Log Log
+    {
+        get;
+        init
+        {
+            field = value;
+            // A sink the given log never writes to would read as "nothing was logged".
+            MemoryLog = null;
+        }
+    }
 
     /// <summary>The in-memory sink of <see cref="Log"/> when the default log is used, else null.</summary>
-    public MemoryLogSink? MemoryLog { get; }
+    public MemoryLogSink? MemoryLog { get; private set; }
 
     /// <summary>Input; scripted (nothing pressed) by default.</summary>
     public IInput Input { get; init; } = new ScriptedInput();
@@ -39,7 +48,8 @@ public sealed class SceneServices
     /// <summary>Creates headless services with an in-memory log.</summary>
     public SceneServices()
     {
-        MemoryLog = new MemoryLogSink();
-        Log = new Log(MemoryLog);
+        var memory = new MemoryLogSink();
+        Log = new Log(memory);
+        MemoryLog = memory;
     }
 }

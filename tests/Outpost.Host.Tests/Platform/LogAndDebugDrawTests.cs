@@ -40,6 +40,20 @@ public class LogAndDebugDrawTests
     }
 
     [Fact]
+    public void Services_offer_their_memory_sink_only_while_it_is_the_log_they_write_to()
+    {
+        var defaults = new SceneServices();
+        defaults.Log.Warning("kept");
+        Assert.True(defaults.MemoryLog!.Contains(LogLevel.Warning, "kept"));
+
+        var own = new MemoryLogSink();
+        var given = new SceneServices { Log = new Log(own) };
+        given.Log.Warning("elsewhere");
+        Assert.Null(given.MemoryLog);
+        Assert.True(own.Contains(LogLevel.Warning, "elsewhere"));
+    }
+
+    [Fact]
     public void Debug_shapes_live_for_one_frame_and_lines_default_to_the_engine_yellow()
     {
         var scene = new SceneGraph();
