@@ -26,13 +26,16 @@ public sealed partial class PhysicsWorld
     private sealed class DynamicTreeFilters(PhysicsWorld world)
     {
         public readonly DynamicTree.RayCastFilterPre Ray = world.Accept;
-        public readonly DynamicTree.RayCastFilterPost RayOut = StartsOutside;
+        public readonly DynamicTree.RayCastFilterPost RayOut = world.StartsOutside;
         public readonly DynamicTree.SweepCastFilterPre Sweep = world.Accept;
     }
 
     // Jitter2 reports a ray that starts inside a solid shape as a hit at 0 with no normal; such a ray leaves
-    // that collider unreported (an object casting from its own position must not find itself).
-    private static bool StartsOutside(DynamicTree.RayCastResult result) => !IsZero(result.Normal);
+    // that collider unreported (an object casting from its own position must not find itself). A wheel's
+    // ray keeps it: a wheel sunk into the ground is fully compressed, not in the air.
+    private bool _queryKeepsInside;
+
+    private bool StartsOutside(DynamicTree.RayCastResult result) => _queryKeepsInside || !IsZero(result.Normal);
 
     private static bool IsZero(in JVector v) => v.X == 0 && v.Y == 0 && v.Z == 0;
 

@@ -45,7 +45,9 @@ public sealed partial class PhysicsWorld
         var travel = Collider.Sane(wheel.SuspensionDistance);
         var radius = Collider.Sane(wheel.Radius);
         _queryIgnoreLink = link;
+        _queryKeepsInside = true;
         var grounded = Raycast(center, -up, out var hit, travel + radius, GetLayerCollisionMask(wheel.Object.Layer), TriggerInteraction.ignore);
+        _queryKeepsInside = false;
         _queryIgnoreLink = null;
         wheel.IsGrounded = grounded;
         wheel.GroundHit = hit;

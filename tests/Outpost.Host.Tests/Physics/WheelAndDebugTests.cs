@@ -43,6 +43,16 @@ public class WheelAndDebugTests
     }
 
     [Fact]
+    public void A_wheel_sunk_into_the_ground_is_grounded_and_fully_compressed()
+    {
+        var (f, car, wheels) = Car();
+        car.Transform.Position = new Vector3(0, -0.1f, 0); // wheel centres inside the floor box
+        f.Steps(1);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(wheels, w => Assert.Equal(1f, w.Compression, 3));
+    }
+
+    [Fact]
     public void Collider_wires_are_drawn_when_asked()
     {
         var f = new PhysicsFixture();
