@@ -55,6 +55,8 @@ internal sealed class Lifecycle
             c.CreatedCalled = true;
             Call(c, static x => x.OnCreated(), "created");
             if (c.Destroyed) return;
+            // The created call may have deactivated the object; then the component waits for it like any other.
+            active = c.Object.ActiveInHierarchy;
         }
         var want = active && c.Enabled;
         if (want && !c.EnabledCalled)

@@ -101,6 +101,30 @@ public class FrameTests
         Assert.Equal(["created", "enabled", "start", "step", "frame", "after", "debug"], r.Calls);
     }
 
+    private sealed class HidesItsObjectWhenCreated : Recorder
+    {
+        protected internal override void OnCreated()
+        {
+            base.OnCreated();
+            Object.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_component_that_deactivates_its_object_when_created_waits_for_the_object_before_it_is_enabled()
+    {
+        var scene = new SceneGraph();
+        var obj = scene.CreateObject("a");
+        var r = obj.AddComponent<HidesItsObjectWhenCreated>();
+        scene.Frame(0.02f);
+        Assert.Equal(["created"], r.Calls);
+        Assert.False(r.IsActiveAndEnabled);
+
+        obj.SetActive(true);
+        scene.Frame(0.02f);
+        Assert.Equal(["created", "enabled", "start", "step", "frame", "after", "debug"], r.Calls);
+    }
+
     [Fact]
     public void A_load_holds_back_every_call_until_it_ends_then_runs_them_in_the_order_added()
     {
