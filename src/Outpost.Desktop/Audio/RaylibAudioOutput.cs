@@ -22,7 +22,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private struct Voice
     {
-        public AudioSource Source;
+        // Null for the window's own sounds, which belong to no source.
+        public AudioSource? Source;
         public LoadedClip Clip;
         public Sound Alias;
         public float Scale;
@@ -84,16 +85,28 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Plays one of the window's own sounds (a click of its menus), which no audio source owns.</summary>
+    public void PlayInterface(AudioClip clip, float volume)
+    {
+        // The window's sounds are heard over a paused game.
+        var loaded = Load(clip);
+        if (loaded == null) return;
+        if (_voices.Count >= MaxVoices) End(FirstOneShot());
+        var alias = loaded.FreeAliases.Count > 0 ? Take(loaded.FreeAliases) : Raylib.LoadSoundAlias(loaded.Sound);
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(alias);
+        _voices.Add(new Voice { Source = null, Clip = loaded, Alias = alias, Scale = 1, Own = false, Loop = false });
+    }
+
     /// <summary>Restarts looping voices that ended and frees finished ones; the window calls it each frame.</summary>
     public void Update()
     {
-        // Paused voices read as not playing; they are neither restarted nor let go.
-        if (_paused) return;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (Raylib.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop && v.Source.Exists && v.Source.IsActiveAndEnabled) Raylib.PlaySound(v.Alias);
+            // Paused voices read as not playing; they are neither restarted nor let go.
+            if ((_paused && v.Source != null) || Raylib.IsSoundPlaying(v.Alias)) continue;
+            if (v.Loop && v.Source is { Exists: true, IsActiveAndEnabled: true }) Raylib.PlaySound(v.Alias);
             else End(i);
         }
     }
@@ -105,6 +118,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _paused = paused;
         for (var i = 0; i < _voices.Count; i++)
         {
+            if (_voices[i].Source == null) continue;
             if (paused) Raylib.PauseSound(_voices[i].Alias);
             else Raylib.ResumeSound(_voices[i].Alias);
         }

@@ -37,6 +37,8 @@ internal sealed class WindowSession : IDisposable
     private readonly StepTimer _steps = new();
     private readonly bool _fixedTime;
     private readonly Log _log;
+    private readonly AudioClip _click = AudioClip.Tone("click", 1500, 0.03f, 0.3f, Waveform.Triangle);
+    private int _uiClicks;
     private bool _cursorFreed;
     private bool _quit;
     private string? _screenshotRequest;
@@ -199,12 +201,19 @@ internal sealed class WindowSession : IDisposable
             Triangles = _renderer.Triangles,
             LowDetail = _renderer.Quality == RenderQuality.Low,
         }, width);
+        var sensitivity = _menu.Sensitivity;
+        var wasCovered = _ads.IsShowing || _menu.IsOpen;
         switch (_menu.Draw(width, height, pointer, clicked && !_ads.IsShowing))
         {
             case PauseChoice.Resume: CloseMenu(); break;
             case PauseChoice.Quit: _quit = true; break;
         }
+        if (sensitivity != _menu.Sensitivity) Click();
         _ads.Draw(width, height, deltaTime, pointer, clicked);
+        if (clicked && wasCovered && !_ads.IsShowing && !_menu.IsOpen) Click();
+        var uiClicks = UiClicks();
+        if (uiClicks != _uiClicks) Click();
+        _uiClicks = uiClicks;
         screenshot ??= _screenshotRequest;
         _screenshotRequest = null;
         if (capture || screenshot != null) Capture(capture, screenshot);
@@ -220,6 +229,17 @@ internal sealed class WindowSession : IDisposable
         _audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         RaylibLog.Detach();
+    }
+
+    private void Click() => _audio?.PlayInterface(_click, 0.6f);
+
+    private int UiClicks()
+    {
+        var controls = ScreenControls.Of(Scene).Controls;
+        var n = 0;
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is UiButton b) n += b.Clicks;
+        return n;
     }
 
     private bool WantsLock() =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Outpost.Desktop.Input;
 using Outpost.Desktop.Window;
+using Outpost.Host.Content;
 using Outpost.Host.Platform;
 
 namespace Outpost.Desktop.Tests.Window;
@@ -9,6 +10,9 @@ namespace Outpost.Desktop.Tests.Window;
 internal sealed class WindowRun : IDisposable
 {
     public const float Dt = 1f / 60f;
+
+    // The test scenes may name the tests' own components.
+    static WindowRun() => ComponentRegistry.Shared.Register<ClickCounter>();
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"outpost-window-{Guid.NewGuid():N}");
 

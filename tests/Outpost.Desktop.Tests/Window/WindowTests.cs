@@ -12,8 +12,6 @@ public sealed class WindowTests
 {
     private const int Tolerance = 14;
 
-    static WindowTests() => ComponentRegistry.Shared.Register<ClickCounter>();
-
     private static void Near((byte R, byte G, byte B) actual, Vector4 expected, string what)
     {
         var e = (R: expected.X * 255, G: expected.Y * 255, B: expected.Z * 255);
