@@ -91,14 +91,17 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Starts <see cref="Clip"/> from its beginning, replacing what the own voice played (one-shots play on).
-    /// Without a clip nothing starts. A disabled source or one on an inactive object logs a warning.
+    /// Without a clip nothing starts and what plays goes on. A disabled source or one on an inactive object logs
+    /// a warning.
     /// </summary>
     public void Play()
     {
         if (!CanPlay()) return;
+        // Forgetting the playing clip here would leave the output playing a voice that Stop no longer reaches.
+        if (_clip == null) return;
         _playing = _clip;
         _playStart = Now;
-        if (_clip != null) Output.Play(this, _clip, _volume, _loop);
+        Output.Play(this, _clip, _volume, _loop);
     }
 
     /// <summary>

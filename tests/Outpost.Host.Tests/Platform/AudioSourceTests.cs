@@ -92,6 +92,21 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Play_without_a_clip_leaves_a_looping_voice_playing_and_stop_still_reaches_it()
+    {
+        _source.Clip = new AudioClip("hum", 1f);
+        _source.Loop = true;
+        _source.Play();
+        _source.Clip = null;
+        _source.Play();
+        Assert.True(_source.IsPlaying);
+
+        _source.Stop();
+        Assert.False(_source.IsPlaying);
+        Assert.Equal([AudioCallKind.Play, AudioCallKind.Stop], _output.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
     public void A_disabled_source_or_a_missing_clip_plays_nothing_and_says_why()
     {
         _source.Enabled = false;
