@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Outpost.Game.Actions.Basic;
 using Outpost.Game.Ui;
 using Outpost.Host.Machines;
+using Outpost.Host.Physics;
 using Outpost.Host.Scene;
 
 namespace Outpost.Bench.Actions;
@@ -41,7 +42,25 @@ public class BasicActionBenchmarks
         text.text.SetLiteral("Aim: {aimed} at {distance:0.0} m");
         _machine.Graph = graph;
         _scene.Frame(0);
+
+        // A second HUD whose text shows kinds without a formatter of their own: a vector2, a colour, an enumeration
+        // and an array.
+        var status = _scene.CreateObject("Status");
+        status.AddComponent(new UiText());
+        _otherKinds = _scene.CreateObject("StatusRunner").AddComponent<StateMachine>();
+        var other = new Graph();
+        other.Variables.Add(new Vector2Variable("stick", new Vector2(0.5f, -1)));
+        other.Variables.Add(new ColorVariable("tint", new Vector4(1, 0, 0, 1)));
+        other.Variables.Add(new EnumVariable("mode", typeof(TriggerInteraction), 2));
+        other.Variables.Add(new ArrayVariable("found", VariableKind.Object));
+        var line = other.AddState("Status").AddAction(ActionRegistry.Create<SetUiText>());
+        line.gameObject = TargetParam.Object(status);
+        line.text.SetLiteral("{stick} {tint} {mode} {found}");
+        _otherKinds.Graph = other;
+        _scene.Frame(0);
     }
+
+    private StateMachine _otherKinds = null!;
 
     [Benchmark(Baseline = true)]
     public float TickUnchanged()
@@ -56,5 +75,12 @@ public class BasicActionBenchmarks
         _distance.Value = _distance.Value == 12.5f ? 13.5f : 12.5f;
         _machine.RunTick();
         return _distance.Value;
+    }
+
+    [Benchmark]
+    public int TickUnchangedOtherKinds()
+    {
+        _otherKinds.RunTick();
+        return _otherKinds.Variables.Count;
     }
 }

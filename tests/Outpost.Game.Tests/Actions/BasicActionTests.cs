@@ -4,6 +4,7 @@ using Outpost.Game.Controller;
 using Outpost.Game.Ui;
 using Outpost.Host.Ads;
 using Outpost.Host.Machines;
+using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
@@ -187,6 +188,31 @@ public class BasicActionTests
         Assert.Equal("Aim: Target (lost), {missing}", hud.Text);
         Assert.Equal(["SetUiText : no variable called \"missing\"; the placeholder is shown as written"], rig.Log.Messages(LogLevel.Warning));
         Assert.False(text.IsFinished);
+    }
+
+    [Fact]
+    public void Ui_text_shows_other_kinds_as_written_and_follows_each_change()
+    {
+        var rig = new RayRig();
+        var hud = new UiText();
+        rig.Scene.CreateObject("Hud").AddComponent(hud);
+        var stick = rig.Graph.Variables.Add(new Vector2Variable("stick", new Vector2(0.5f, -1)));
+        var mode = rig.Graph.Variables.Add(new EnumVariable("mode", typeof(TriggerInteraction), 2));
+        var found = rig.Graph.Variables.Add(new ArrayVariable("found", VariableKind.Object));
+        rig.Add<SetUiText>(a =>
+        {
+            a.gameObject = TargetParam.Object(hud.Object);
+            a.text.SetLiteral("{stick} {mode} {found}");
+        });
+
+        rig.Start();
+        Assert.Equal("<0.5, -1> collide [0 object]", hud.Text);
+
+        stick.Value = new Vector2(-0f, 2);
+        mode.Value = 1;
+        found.Value.Resize(2);
+        rig.Frames(1);
+        Assert.Equal("<-0, 2> ignore [2 object]", hud.Text);
     }
 
     [Fact]

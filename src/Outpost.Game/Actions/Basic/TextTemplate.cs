@@ -15,6 +15,51 @@ internal sealed class TextTemplate
         public readonly string? Literal = literal;
         public readonly Variable? Variable = variable;
         public readonly string? Format = format;
+        public readonly Rendered? Last = variable != null && Rendered.Covers(variable) ? new Rendered() : null;
+    }
+
+    /// <summary>
+    /// The text of a variable whose kind has no formatting of its own here (its value is boxed to be written), kept
+    /// while the value stands still, so that an unchanged frame builds nothing.
+    /// </summary>
+    private sealed class Rendered
+    {
+        private Vector4 _key;
+        private int _number;
+        private object? _reference;
+        private string? _text;
+
+        public static bool Covers(Variable v) => v is Vector2Variable or QuaternionVariable or ColorVariable or EnumVariable or ArrayVariable;
+
+        public string TextOf(Variable v)
+        {
+            Vector4 key = default;
+            var number = 0;
+            object? reference = null;
+            switch (v)
+            {
+                case Vector2Variable a: key = new Vector4(a.Value, 0, 0); break;
+                case QuaternionVariable q: key = new Vector4(q.Value.X, q.Value.Y, q.Value.Z, q.Value.W); break;
+                case ColorVariable c: key = c.Value; break;
+                case EnumVariable e: number = e.Value; break;
+                case ArrayVariable a: number = a.Value.Length; reference = a.Value; break;
+            }
+            if (_text == null || !SameBits(key, _key) || number != _number || !ReferenceEquals(reference, _reference))
+            {
+                _text = Convert.ToString(v.BoxedValue, CultureInfo.InvariantCulture) ?? "";
+                _key = key;
+                _number = number;
+                _reference = reference;
+            }
+            return _text;
+        }
+
+        // Bit for bit, so that -0 and NaN are told apart as their texts are.
+        private static bool SameBits(Vector4 a, Vector4 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+            BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
     }
 
     private readonly List<Part> _parts = new();
@@ -77,6 +122,10 @@ internal sealed class TextTemplate
             {
                 if (!part.Literal.AsSpan().TryCopyTo(into[written..])) return false;
                 n = part.Literal.Length;
+            }
+            else if (part.Last != null)
+            {
+                if (!Copy(part.Last.TextOf(part.Variable!), into[written..], out n)) return false;
             }
             else if (!TryFormat(part.Variable!, part.Format, into[written..], out n)) return false;
             written += n;
