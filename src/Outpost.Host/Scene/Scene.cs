@@ -68,7 +68,8 @@ public sealed class Scene
     /// <summary>Creates an active object, at the root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        if (parent != null && (parent.Destroyed || parent.Scene != this))
+        // A parent in the middle of being destroyed has already let go of its children; a new one would outlive it.
+        if (parent != null && (parent.Destroyed || parent.Destroying || parent.Scene != this))
             throw new InvalidOperationException($"the parent \"{parent.Name}\" is not a live object of this scene");
         var obj = new SceneObject(this, name);
         if (parent == null) _roots.Add(obj);

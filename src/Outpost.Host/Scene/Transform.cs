@@ -167,7 +167,7 @@ public sealed class Transform
     {
         if (parent == Parent) return;
         if (Object.Destroyed) throw new InvalidOperationException($"object \"{Object.Name}\" no longer exists");
-        if (parent != null && parent.Object.Destroyed) throw new InvalidOperationException($"object \"{parent.Object.Name}\" no longer exists");
+        if (parent != null && (parent.Object.Destroyed || parent.Object.Destroying)) throw new InvalidOperationException($"object \"{parent.Object.Name}\" no longer exists");
         if (parent != null && parent.Object.Scene != Object.Scene) throw new InvalidOperationException($"\"{Object.Name}\" cannot become a child of an object of another scene");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"\"{Object.Name}\" cannot become a child of its own descendant");

@@ -48,6 +48,27 @@ public class DestroyTests
     }
 
     [Fact]
+    public void An_object_being_destroyed_takes_no_new_children_that_would_outlive_it()
+    {
+        var scene = new SceneGraph();
+        var doomed = scene.CreateObject("doomed");
+        var bystander = scene.CreateObject("bystander");
+        var r = doomed.AddComponent<Recorder>();
+        var refusals = 0;
+        r.OnDisabledDo = self =>
+        {
+            try { scene.CreateObject("debris", self.Object); } catch (InvalidOperationException) { refusals++; }
+            try { bystander.Transform.SetParent(self.Transform); } catch (InvalidOperationException) { refusals++; }
+        };
+
+        doomed.Destroy();
+        Assert.Equal(2, refusals);
+        Assert.True(bystander.Exists);
+        Assert.Null(bystander.Transform.Parent);
+        Assert.Equal([bystander], scene.RootObjects);
+    }
+
+    [Fact]
     public void A_component_destroyed_earlier_in_the_frame_gets_no_later_call()
     {
         var scene = new SceneGraph();
