@@ -187,7 +187,8 @@ internal sealed class WindowSession : IDisposable
         _renderer.Render(Scene, width, height);
         if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
         _ui.Draw(Scene, height);
-        if (_input.PointerLocked && !_ads.IsShowing && !_menu.IsOpen) _hud.DrawCrosshair(width, height);
+        // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
+        if (Looking()) _hud.DrawCrosshair(width, height);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         _hud.DrawHelp(width, height);
         _hud.DrawStats(new FrameStats
@@ -242,8 +243,9 @@ internal sealed class WindowSession : IDisposable
         return n;
     }
 
-    private bool WantsLock() =>
-        !_fixedTime && !_cursorFreed && !_menu.IsOpen && !_ads.IsShowing && !ScreenControls.Of(Scene).ShowMobileControls;
+    private bool WantsLock() => !_fixedTime && Looking();
+
+    private bool Looking() => !_cursorFreed && !_menu.IsOpen && !_ads.IsShowing && !ScreenControls.Of(Scene).ShowMobileControls;
 
     private void HandleKeys()
     {

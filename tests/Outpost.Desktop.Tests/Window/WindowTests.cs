@@ -40,7 +40,8 @@ public sealed class WindowTests
         Assert.True(Math.Abs(floor.R - floor.G) < 20 && Math.Abs(floor.G - floor.B) < 20 && floor.G is > 60 and < 220, $"grey floor at the bottom, not {floor}");
 
         var box = scene.Find("Level/GreenBox") ?? throw new Xunit.Sdk.XunitException("the default scene has no Level/GreenBox");
-        var (x, y) = PixelOf(camera, box.Transform.Position, picture.Height);
+        // Halfway down its front, clear of the crosshair at the centre of the view.
+        var (x, y) = PixelOf(camera, box.Transform.TransformPoint(new Vector3(0, -0.25f, -0.5f)), picture.Height);
         var green = picture.At(x, y);
         Assert.True(green.G > green.R + 30 && green.G > green.B + 30, $"the green box at ({x}, {y}), not {green}");
     }
@@ -53,7 +54,8 @@ public sealed class WindowTests
         var camera = Host.Platform.Camera.Main(run.Session.Scene)!;
         var box = run.Session.Scene.Find("RedBox")!;
 
-        var (x, y) = PixelOf(camera, box.Transform.Position, picture.Height);
+        // Halfway down its front, clear of the crosshair at the centre of the view.
+        var (x, y) = PixelOf(camera, box.Transform.TransformPoint(new Vector3(0, -0.25f, -0.5f)), picture.Height);
         Assert.InRange(x, 630, 650);
         var red = picture.At(x, y);
         Assert.True(red.R > 150 && red.G < 80 && red.B < 80, $"red at ({x}, {y}), not {red}");
