@@ -161,6 +161,31 @@ internal sealed class WindowSession : IDisposable
         var screen = Scene.Services.Screen;
         screen.Width = width;
         screen.Height = height;
+        TakePointer(height);
+
+        _steps.BeginFrame();
+        Scene.Frame(deltaTime);
+        _steps.EndFrame();
+        // Sounds hold still with the game clock while the menu or an ad is up.
+        _audio?.SetPaused(_pause.IsPaused);
+        _audio?.Update();
+        MeasureFrame();
+
+        Raylib.BeginDrawing();
+        _renderer.Render(Scene, width, height);
+        if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
+        _ui.Draw(Scene, height);
+        DrawOverlays(width, height, deltaTime);
+        screenshot ??= _screenshotRequest;
+        _screenshotRequest = null;
+        if (capture || screenshot != null) Capture(capture, screenshot);
+        Raylib.EndDrawing();
+        return !_quit && !Raylib.WindowShouldClose();
+    }
+
+    // Decides before the scene's frame who the mouse belongs to: the look, the on-screen controls, or the menus.
+    private void TakePointer(int height)
+    {
         var pointer = _input.PointerTopLeft;
         var covered = _ads.IsShowing || _menu.IsOpen;
         var controls = ScreenControls.Of(Scene);
@@ -173,20 +198,12 @@ internal sealed class WindowSession : IDisposable
         }
         _input.LockPointer(WantsLock());
         _input.GameInput = !covered;
+    }
 
-        _steps.BeginFrame();
-        Scene.Frame(deltaTime);
-        _steps.EndFrame();
-        // Sounds hold still with the game clock while the menu or an ad is up.
-        _audio?.SetPaused(_pause.IsPaused);
-        _audio?.Update();
-        MeasureFrame();
-
+    private void DrawOverlays(int width, int height, float deltaTime)
+    {
+        var pointer = _input.PointerTopLeft;
         var clicked = _input.Clicked;
-        Raylib.BeginDrawing();
-        _renderer.Render(Scene, width, height);
-        if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
-        _ui.Draw(Scene, height);
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
@@ -202,6 +219,7 @@ internal sealed class WindowSession : IDisposable
             Triangles = _renderer.Triangles,
             LowDetail = _renderer.Quality == RenderQuality.Low,
         }, width);
+
         var sensitivity = _menu.Sensitivity;
         var wasCovered = _ads.IsShowing || _menu.IsOpen;
         switch (_menu.Draw(width, height, pointer, clicked && !_ads.IsShowing))
@@ -215,11 +233,6 @@ internal sealed class WindowSession : IDisposable
         var uiClicks = UiClicks();
         if (uiClicks != _uiClicks) Click();
         _uiClicks = uiClicks;
-        screenshot ??= _screenshotRequest;
-        _screenshotRequest = null;
-        if (capture || screenshot != null) Capture(capture, screenshot);
-        Raylib.EndDrawing();
-        return !_quit && !Raylib.WindowShouldClose();
     }
 
     /// <inheritdoc/>
