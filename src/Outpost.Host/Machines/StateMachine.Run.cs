@@ -123,6 +123,7 @@ public sealed partial class StateMachine
                 }
                 var from = ActiveState;
                 ExitActive();
+                if (!_initialised) break;   // an exit hook shut the machine down
                 ActiveState = next;
                 _visit++;
                 StateChanged?.Invoke(this, from, next);
@@ -177,6 +178,7 @@ public sealed partial class StateMachine
     {
         var state = ActiveState;
         if (state == null) return;
+        var wasExiting = _exiting;
         _exiting = true;
         _visit++;
         try
@@ -199,7 +201,7 @@ public sealed partial class StateMachine
         }
         finally
         {
-            _exiting = false;
+            _exiting = wasExiting;
         }
     }
 

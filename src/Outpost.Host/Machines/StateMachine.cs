@@ -139,14 +139,18 @@ public sealed partial class StateMachine : Component, IContactReceiver, IContent
             }
         if (Scene.Services.Platform.IsEditor)
             foreach (var problem in Validate()) Log.Warning(problem, this);
-        if (_graph.StartState != null) RequestTransition(_graph.StartState, "(start)");
+        if (_initialised && _graph.StartState != null) RequestTransition(_graph.StartState, "(start)");
     }
 
     private void Shutdown()
     {
         if (!_initialised) return;
-        if (!_transitioning) ExitActive();
+        // Also in the middle of a state change (an entered action destroyed the owner): the actions entered so far
+        // let go of what they registered, the rest of the new state is not entered and no queued change follows.
+        ExitActive();
         ActiveState = null;
+        _pending = null;
+        _pendingEvent = null;
         _initialised = false;
         _switches = 0;
         _notifyPhysicsTick = false;

@@ -236,6 +236,31 @@ public class MachineHookTests
     }
 
     [Fact]
+    public void Destroying_the_owner_while_a_state_is_entered_exits_the_entered_actions_and_enters_nothing_more()
+    {
+        // Destroyed by an action of the state being entered: the actions entered so far are exited.
+        var rig = new MachineRig();
+        rig.Probe("A", "a");
+        rig.Probe("A", "killer", p => p.OnEnter = a => a.Owner.Destroy());
+        rig.Probe("A", "never");
+        rig.Start();
+        Assert.Equal(["a.prepare", "killer.prepare", "never.prepare", "a.enter", "killer.enter", "a.exit", "killer.exit"], rig.Record);
+
+        // Destroyed by an exit hook on the way to another state: the change stops there.
+        rig = new MachineRig();
+        rig.Probe("A", "leaver", p =>
+        {
+            p.OnEnter = a => a.Raise("go");
+            p.OnExit = a => a.Owner.Destroy();
+        });
+        rig.Probe("B", "b");
+        rig.Transition("A", "go", "B");
+        rig.Start();
+        Assert.Equal(["leaver.prepare", "b.prepare", "leaver.enter", "leaver.exit"], rig.Record);
+        Assert.Null(rig.Machine.ActiveState);
+    }
+
+    [Fact]
     public void Events_reach_the_machines_that_a_target_names()
     {
         var rig = new MachineRig();
