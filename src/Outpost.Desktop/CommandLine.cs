@@ -113,9 +113,11 @@ internal static class CommandLine
 
     private static string Value(IReadOnlyList<string> args, ref int i, string flag, string? inline, string what)
     {
+        // A blank value names nothing; a blank --data-dir would quietly fall back to the player's own preferences.
         if (inline != null)
-            return inline.Length > 0 ? inline : throw new UsageException($"{flag} needs {what}");
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{flag} needs {what}");
+            return !string.IsNullOrWhiteSpace(inline) ? inline : throw new UsageException($"{flag} needs {what}");
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+            throw new UsageException($"{flag} needs {what}");
         return args[++i];
     }
 

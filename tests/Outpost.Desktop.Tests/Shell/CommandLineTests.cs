@@ -23,6 +23,8 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a whole number, not \"ten\"", "--headless", "--frames", "ten")]
     [InlineData("--frames needs a whole number of at least 1, not 0", "--headless", "--frames", "0")]
     [InlineData("--scene needs FILE", "--scene", "--headless")]
+    [InlineData("--data-dir needs DIR", "--data-dir", " ")]
+    [InlineData("--data-dir needs DIR", "--data-dir=")]
     [InlineData("--platform needs desktop, android or iphone, not \"windows\"", "--platform", "windows")]
     [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
     [InlineData("--headless needs --frames N", "--headless")]
