@@ -135,7 +135,7 @@ internal sealed class BodyLink
     public void ApplyMass()
     {
         if (Component == null || Body.MotionType != MotionType.Dynamic) return;
-        var mass = Component.Mass;
+        var mass = Component.SimulatedMass;
         if (Body.Shapes.Count > 0)
         {
             Body.SetMassInertia(mass);

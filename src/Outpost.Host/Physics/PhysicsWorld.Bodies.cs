@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
                 link.Body.Data.Velocity += (_gravity * dt).ToJ();
             if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
             {
-                var dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
+                var dv = (rb.PendingForce / rb.SimulatedMass + rb.PendingAcceleration) * dt;
                 link.Body.Velocity = (link.Body.Velocity.ToN() + dv).ToJ();
                 rb.PendingForce = rb.PendingAcceleration = Vector3.Zero;
                 link.Wake();

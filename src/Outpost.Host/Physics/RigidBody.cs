@@ -33,13 +33,16 @@ public sealed class RigidBody : Component
     internal Vector3 PendingTorque;
     internal Vector3 PendingAngularAcceleration;
 
-    /// <summary>Mass in kilograms (refused unless finite and above 0).</summary>
+    /// <summary>
+    /// Mass in kilograms (refused unless finite and 0 or more). A body of mass 0 is simulated with the
+    /// smallest mass the world uses, so that forces on it stay finite.
+    /// </summary>
     public float Mass
     {
         get => _mass;
         set
         {
-            if (!(float.IsFinite(value) && value > 0))
+            if (!(float.IsFinite(value) && value >= 0))
             {
                 WarnRefused(nameof(Mass), value);
                 return;
@@ -253,7 +256,7 @@ public sealed class RigidBody : Component
         {
             case ForceMode.force: PendingForce += force; break;
             case ForceMode.acceleration: PendingAcceleration += force; break;
-            case ForceMode.impulse: Velocity += force / _mass; break;
+            case ForceMode.impulse: Velocity += force / SimulatedMass; break;
             case ForceMode.velocityChange: Velocity += force; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the force is ignored.", Object); return;
         }
@@ -271,7 +274,7 @@ public sealed class RigidBody : Component
         {
             case ForceMode.force: PendingTorque += torque; break;
             case ForceMode.acceleration: PendingAngularAcceleration += torque; break;
-            case ForceMode.impulse: AngularVelocity += Link?.InverseInertiaWorld(torque) ?? torque / _mass; break;
+            case ForceMode.impulse: AngularVelocity += Link?.InverseInertiaWorld(torque) ?? torque / SimulatedMass; break;
             case ForceMode.velocityChange: AngularVelocity += torque; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the torque is ignored.", Object); return;
         }
@@ -303,6 +306,9 @@ public sealed class RigidBody : Component
 
     /// <summary>The velocity of the body at a world point (linear plus angular part).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    /// <summary>The mass the world simulates: <see cref="Mass"/>, but never below a hair above 0.</summary>
+    internal float SimulatedMass => MathF.Max(_mass, 1e-7f);
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;

@@ -95,7 +95,7 @@ public sealed class SpringJoint : Component
         var pull = Spring * stretch + Damper * closing;
         if (!float.IsFinite(pull)) return;
         // An explicit spring overshoots once it could close the gap within one step; cap it there.
-        var invMass = (own is { IsKinematic: false } ? 1f / own.Mass : 0f) + (other is { IsKinematic: false } ? 1f / other.Mass : 0f);
+        var invMass = (own is { IsKinematic: false } ? 1f / own.SimulatedMass : 0f) + (other is { IsKinematic: false } ? 1f / other.SimulatedMass : 0f);
         if (invMass <= 0) return;
         var dt = Scene.Clock.FixedDeltaTime;
         var cap = MathF.Abs(stretch) / (invMass * dt * dt);

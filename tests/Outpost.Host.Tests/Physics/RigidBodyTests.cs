@@ -161,6 +161,25 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_mass_of_0_is_kept_and_the_body_still_falls_and_rests()
+    {
+        // Mass from collider volumes gives 0 for an object whose colliders have no volume.
+        var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var (ball, body) = f.Ball("ball", new Vector3(0, 2, 0));
+        body.Mass = 0;
+        Assert.Equal(0f, body.Mass);
+        Assert.Empty(f.Warnings);
+        body.AddForce(new Vector3(0, 0, 1e-7f));
+        f.Steps(150);
+        Assert.True(Finite(ball.Transform.Position));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.Empty(f.Warnings);
+
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    }
+
+    [Fact]
     public void Refused_values_are_logged_and_leave_the_body_as_it_was()
     {
         var f = new PhysicsFixture();
