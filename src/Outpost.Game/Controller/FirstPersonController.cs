@@ -124,6 +124,7 @@ public sealed class FirstPersonController : Component
             _pitch = e.X > 180 ? e.X - 360 : e.X;
         }
         _yaw = Transform.EulerAngles.Y;
+        NameButtons(inputs);
         if (FootstepSource == null && footsteps.Length > 0)
             FootstepSource = GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
     }
@@ -236,6 +237,21 @@ public sealed class FirstPersonController : Component
         LastFootstep = clip;
         FootstepCount++;
         if (FootstepSource is { Exists: true } source && source.IsActiveAndEnabled) source.PlayOneShot(clip, FootstepVolume);
+    }
+
+    // A button that the record places without saying what it stands for takes the name of its place.
+    private static void NameButtons(Inputs inputs)
+    {
+        Name(inputs.runButton, InputNames.Run);
+        Name(inputs.jumpButton, InputNames.Jump);
+        Name(inputs.crouchButton, InputNames.Crouch);
+        Name(inputs.shotButton, InputNames.Fire);
+        Name(inputs.reloadButton, InputNames.Reload);
+
+        static void Name(OnScreenButton? button, string name)
+        {
+            if (button != null && string.IsNullOrEmpty(button.Button)) button.Button = name;
+        }
     }
 
     private Transform? FindCamera()

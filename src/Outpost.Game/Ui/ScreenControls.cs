@@ -15,6 +15,7 @@ public sealed class ScreenControls : ISceneSystem
     private readonly Dictionary<int, ScreenControl> _owners = new();
     private readonly List<int> _lifted = new();
     private long _updatedFrame = -1;
+    private double _updatedAt = -1;
 
     private ScreenControls(Scene scene)
     {
@@ -58,13 +59,15 @@ public sealed class ScreenControls : ISceneSystem
     /// <summary>
     /// Hands this frame's touches to the controls; later calls in the same frame do nothing. Controls call it
     /// from their frame call, and so should anything that reads them in its own frame call before theirs came.
-    /// Read between frames, the controls keep the state of the last frame.
     /// </summary>
     public void Update()
     {
-        var frame = _scene.Clock.FrameCount;
-        if (frame == _updatedFrame) return;
-        _updatedFrame = frame;
+        // The frame count moves on at the end of a frame and the clock at the start of the next: a call between
+        // two frames sees a new count but the old time, so it does not stand in for the next frame's own update.
+        var clock = _scene.Clock;
+        if (clock.FrameCount == _updatedFrame && clock.UnscaledTimeAsDouble == _updatedAt) return;
+        _updatedFrame = clock.FrameCount;
+        _updatedAt = clock.UnscaledTimeAsDouble;
         for (var i = 0; i < _controls.Count; i++) _controls[i].BeginTouches();
         var touches = _scene.Services.Input.Touches;
         for (var i = 0; i < touches.Count; i++)

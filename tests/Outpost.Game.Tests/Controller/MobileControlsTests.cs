@@ -67,6 +67,24 @@ public sealed class MobileControlsTests
     }
 
     [Fact]
+    public void Buttons_placed_in_the_record_without_a_name_stand_for_their_place()
+    {
+        var yard = new PlayerYard(platform: RuntimePlatform.Android);
+        var ui = yard.Scene.CreateObject("Controls");
+        var shot = new OnScreenButton { Anchor = new Vector2(0.5f, 0.5f) };
+        var run = new OnScreenButton { Button = "Sprint" };
+        ui.AddComponent(shot);
+        ui.AddComponent(run);
+        yard.Controller.inputs = new Inputs { shotButton = shot, runButton = run };
+        yard.Start();
+        Assert.Equal(("Fire", "Sprint"), (shot.Button, run.Button));
+
+        yard.Input.SetFinger(4, new Vector2(640, 360));
+        yard.Scene.Frame(PlayerYard.Dt);
+        Assert.True(PlayerInput.GetButtonDown(yard.Scene, "Fire"));
+    }
+
+    [Fact]
     public void Hidden_phone_controls_take_no_fingers()
     {
         var (yard, stick, _, pad) = PhoneYard(new AlphaControll());
@@ -89,5 +107,24 @@ public sealed class MobileControlsTests
 
         Assert.True(jump.Pressed);
         Assert.False(pad.Pressed);
+    }
+}
+
+public sealed class ControlReadsBetweenFramesTests
+{
+    [Fact]
+    public void Reading_the_controls_between_frames_does_not_swallow_the_next_frames_touches()
+    {
+        var yard = new PlayerYard(platform: RuntimePlatform.Android);
+        var jump = new OnScreenButton { Button = "Jump", Anchor = new Vector2(0.5f, 0.5f) };
+        yard.Scene.CreateObject("Controls").AddComponent(jump);
+        yard.Start();
+
+        yard.Input.SetFinger(1, new Vector2(640, 360));
+        Assert.False(PlayerInput.GetButtonDown(yard.Scene, "Jump"));
+        yard.Scene.Frame(PlayerYard.Dt);
+
+        Assert.True(jump.Down);
+        Assert.True(jump.Pressed);
     }
 }
