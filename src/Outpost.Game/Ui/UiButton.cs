@@ -78,6 +78,12 @@ public sealed class UiButton : ScreenControl
     }
 
     /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        if (Target == null) Scene.Log.Warning($"UiButton \"{Label}\": no target object is set; the button stays hidden", Object);
+    }
+
+    /// <inheritdoc/>
     protected internal override void TouchEnded(in Touch touch, bool canceled)
     {
         // Like any button: it acts when the finger lifts on it, so sliding off cancels.

@@ -108,6 +108,17 @@ public sealed class UiButtonTests
     }
 
     [Fact]
+    public void A_button_without_a_target_stays_hidden_and_says_so()
+    {
+        var scene = new Scene();
+        var button = new UiButton { Label = "Orphan" };
+        scene.CreateObject("UI").AddComponent(button);
+        scene.Frame(0.02f);
+        Assert.False(button.IsShown);
+        Assert.Contains("UiButton \"Orphan\": no target object is set; the button stays hidden", scene.Services.MemoryLog!.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_method_that_throws_is_logged_and_the_game_goes_on()
     {
         var s = new Setup(nameof(Counter.Fail));
