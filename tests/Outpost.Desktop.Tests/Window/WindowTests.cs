@@ -111,6 +111,21 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_resized_window_gives_the_game_its_new_size_and_buttons_follow_their_anchors()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("click.scene.json"));
+        run.Frames(2);
+        Raylib_cs.Raylib.SetWindowSize(800, 600);
+        var picture = run.Frames(3);
+        var screen = run.Session.Scene.Services.Screen;
+
+        Assert.Equal((800, 600), (screen.Width, screen.Height));
+        Assert.Equal((800, 600), (picture.Width, picture.Height));
+        Click(run, new Vector2(400, 300));
+        Assert.Equal(1, run.Session.Scene.Find("Target")!.GetComponent<ClickCounter>()!.Calls);
+    }
+
+    [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_fails()
     {
         var (code, output, error) = WindowRun.Program(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
