@@ -152,6 +152,23 @@ public sealed class GraphLoaderTests : IDisposable
         Assert.Contains(expected, error.Expected);
     }
 
+    /// <summary>A variable the loader refuses for want of an enumeration is one the published schema refuses too.</summary>
+    [Theory]
+    [InlineData("kind", """{"name": "v", "kind": "enum"}""")]
+    [InlineData("elementKind", """{"name": "v", "kind": "array", "elementKind": "enum"}""")]
+    public void The_schema_asks_for_an_enumeration_wherever_the_loader_does(string key, string variable)
+    {
+        var error = Assert.Throws<ContentError>(() => Load($$"""{"variables": [{{variable}}], "states": []}"""));
+        Assert.Contains("enumType", error.Expected);
+
+        var path = Path.Combine(Content.SceneLoaderTests.FindRepositoryContent(), "schema", "graph.schema.json");
+        using var schema = JsonDocument.Parse(File.ReadAllText(path));
+        var conditions = schema.RootElement.GetProperty("$defs").GetProperty("variable").GetProperty("allOf").EnumerateArray();
+        Assert.Contains(conditions, c =>
+            c.GetProperty("if").GetProperty("properties").TryGetProperty(key, out var k) && k.GetProperty("const").GetString() == "enum" &&
+            c.GetProperty("then").GetProperty("required").EnumerateArray().Any(r => r.GetString() == "enumType"));
+    }
+
     private void Write(string relative, string json) => File.WriteAllText(Path.Combine(_root, relative), json);
 
     private StateMachine LoadMachine(string json, string jsonPath = "$.objects[0].components[0]")
