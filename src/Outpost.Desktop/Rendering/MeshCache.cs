@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outpost.Host.Platform;
 using Raylib_cs;
 using HostMesh = Outpost.Host.Platform.Mesh;
 
@@ -19,6 +20,7 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     private readonly Dictionary<HostMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<HostMesh, HostMesh> _lowDetail = new(ReferenceEqualityComparer.Instance);
     private readonly List<HostMesh> _stale = new();
     private long _frame;
 
@@ -38,6 +40,29 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>
+    /// A coarser version of <paramref name="mesh"/> for far-away objects: the built-in round meshes (sphere,
+    /// capsule, cylinder) come with a quarter of their triangles; any other mesh is drawn as it is.
+    /// </summary>
+    public ReadOnlySpan<Raylib_cs.Mesh> GetLowDetail(HostMesh mesh)
+    {
+        if (!_lowDetail.TryGetValue(mesh, out var coarse))
+        {
+            coarse = Coarser(mesh) ?? mesh;
+            _lowDetail.Add(mesh, coarse);
+        }
+        return Get(coarse);
+    }
+
+    // Only a mesh that is exactly a built-in one (its name, vertex count and bounds) has a known coarser twin.
+    private static HostMesh? Coarser(HostMesh mesh)
+    {
+        if (mesh.Name is not ("sphere" or "capsule" or "cylinder") || mesh.SubMeshCount != 1) return null;
+        var standard = MeshPrimitives.Create(mesh.Name);
+        if (standard == null || standard.Vertices.Length != mesh.Vertices.Length || standard.Bounds != mesh.Bounds) return null;
+        return MeshPrimitives.Create(mesh.Name, 8);
+    }
+
     /// <summary>Ends a frame; meshes unused for a few seconds' worth of frames leave the GPU.</summary>
     public void EndFrame()
     {
@@ -50,6 +75,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             Unload(_entries[mesh]);
             _entries.Remove(mesh);
+            _lowDetail.Remove(mesh);
         }
     }
 

@@ -5,7 +5,7 @@ internal enum RenderQuality
 {
     /// <summary>
     /// The low-detail path for software renderers: a smaller shadow map with single-sample shadows, at most
-    /// four point lights, and objects too small to see at their distance left out.
+    /// four point lights, coarser round meshes far away, and objects too small to see at their distance left out.
     /// </summary>
     Low,
 

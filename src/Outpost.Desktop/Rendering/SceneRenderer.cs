@@ -17,6 +17,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int ShadowSlot = 10;
     // Objects whose bounds span less than this fraction of their distance are left out on the low-detail path.
     private const float SmallAngle = 0.004f;
+    private const float FarAngle = 0.06f;
 
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -225,7 +226,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             Drawn++;
-            var parts = _meshes.Get(mesh);
+            var parts = Far(bounds, eye) ? _meshes.GetLowDetail(mesh) : _meshes.Get(mesh);
             var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
             for (var s = 0; s < parts.Length; s++)
             {
@@ -264,6 +265,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.DrawMesh(part, _litMaterial, model);
         Triangles += part.TriangleCount;
     }
+
+    // On the low-detail path objects that cover little of the view are drawn with coarser meshes.
+    private bool Far(in Bounds bounds, Vector3 eye) =>
+        Quality == RenderQuality.Low && bounds.Extents.Length() < Vector3.Distance(bounds.Center, eye) * FarAngle;
 
     private bool TooSmall(in Bounds bounds, Vector3 eye)
     {

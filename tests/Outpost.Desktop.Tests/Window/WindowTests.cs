@@ -111,6 +111,23 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Low_detail_draws_a_far_ball_with_a_coarser_mesh()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+        run.Session.Scene.Find("GreenBall")!.Transform.Position = new Vector3(-4, 1, 40);
+        run.Frames(2);
+        var high = run.Session.Renderer.Triangles;
+
+        run.Device.State.Set(DeviceKey.F4, true);
+        run.Frames(2);
+        Assert.Equal(Outpost.Desktop.Rendering.RenderQuality.Low, run.Session.Renderer.Quality);
+        var low = run.Session.Renderer.Triangles;
+
+        // The built-in sphere has 256 triangles; its coarse twin 64.
+        Assert.Equal(192, high - low);
+    }
+
+    [Fact]
     public void A_resized_window_gives_the_game_its_new_size_and_buttons_follow_their_anchors()
     {
         using var run = new WindowRun(WindowRun.ScenePath("click.scene.json"));
