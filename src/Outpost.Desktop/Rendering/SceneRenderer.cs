@@ -27,6 +27,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPositionRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly Vector4[] _pointCone = new Vector4[Shaders.MaxPointLights];
+    private readonly float[] _pointScore = new float[Shaders.MaxPointLights];
+    private readonly Light?[] _pointLight = new Light?[Shaders.MaxPointLights];
     private Shader _lit;
     private Shader _depth;
     private Raylib_cs.Material _litMaterial;
@@ -122,7 +124,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shadowMode = Quality == RenderQuality.High ? 2 : 1;
         }
 
-        SetLighting(scene, sun, shadowMode, lightViewProjection);
+        SetLighting(scene, sun, eye, shadowMode, lightViewProjection);
         GlMath.FrustumPlanes(view * projection, _planes);
 
         BeginWorld(view, projection);
@@ -168,7 +170,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void SetLighting(Scene scene, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection)
+    private void SetLighting(Scene scene, Light? sun, Vector3 eye, int shadowMode, in Matrix4x4 lightViewProjection)
     {
         var ambient = scene.Render.AmbientColor;
         SetVec3(_loc.Ambient, new Vector3(ambient.X, ambient.Y, ambient.Z));
@@ -188,21 +190,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetFloat(_loc.ShadowTexel, _shadow != null ? 1f / _shadow.Size : 0f);
         Raylib.SetShaderValueMatrix(_lit, _loc.LightViewProjection, GlMath.ToRaylib(lightViewProjection));
 
+        // The lights nearest the eye (less their reach) light the view; the rest wait until the player comes closer.
         var max = Quality == RenderQuality.High ? Shaders.MaxPointLights : 4;
         var count = 0;
-        for (var i = 0; i < _lights.Count && count < max; i++)
+        for (var i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             if (!l.Enabled || l.Type == LightType.Directional || l.Range <= 0) continue;
-            var p = l.Transform.Position;
-            _pointPositionRange[count] = new Vector4(p, l.Range);
+            var score = Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            var at = count;
+            while (at > 0 && _pointScore[at - 1] > score) at--;
+            if (at >= max) continue;
+            var last = Math.Min(count, max - 1);
+            for (var j = last; j > at; j--)
+            {
+                _pointScore[j] = _pointScore[j - 1];
+                _pointLight[j] = _pointLight[j - 1];
+            }
+            _pointScore[at] = score;
+            _pointLight[at] = l;
+            if (count < max) count++;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var l = _pointLight[i]!;
+            _pointPositionRange[i] = new Vector4(l.Transform.Position, l.Range);
             var c = l.Color * l.Intensity;
-            _pointColor[count] = new Vector3(c.X, c.Y, c.Z);
-            _pointCone[count] = l.Type == LightType.Spot
+            _pointColor[i] = new Vector3(c.X, c.Y, c.Z);
+            _pointCone[i] = l.Type == LightType.Spot
                 ? new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f))
                 : new Vector4(0, 0, 1, -2);
-            count++;
         }
+        Array.Clear(_pointLight);
         SetInt(_loc.PointCount, count);
         if (count > 0)
         {
