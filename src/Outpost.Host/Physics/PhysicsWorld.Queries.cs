@@ -339,9 +339,11 @@ public sealed partial class PhysicsWorld
     {
         dir = default;
         if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance)) return Refuse(what);
-        var len2 = direction.LengthSquared();
-        if (!(len2 > 0) || !(maxDistance >= 0)) return false;
-        dir = direction / MathF.Sqrt(len2);
+        // Scaled by its largest component first, so that no finite non-zero direction squares to 0 or infinity.
+        var largest = MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+        if (!(largest > 0) || !(maxDistance >= 0)) return false;
+        var scaled = direction / largest;
+        dir = scaled / scaled.Length();
         SyncStructure();
         SetFilter(layerMask, triggers, ignore);
         return true;

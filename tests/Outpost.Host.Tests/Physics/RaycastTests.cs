@@ -47,6 +47,20 @@ public class RaycastTests
         Assert.Empty(f.Warnings);
     }
 
+    [Theory]
+    [InlineData(1e20f)]
+    [InlineData(1e-25f)]
+    public void Any_finite_non_zero_direction_is_normalised(float length)
+    {
+        var f = new PhysicsFixture();
+        f.Box("wall", new Vector3(0, 0, 5), Vector3.One);
+        Assert.True(f.World.Raycast(Vector3.Zero, new Vector3(0, 0, length), out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(1, f.World.RaycastAll(Vector3.Zero, new Vector3(0, 0, length), new List<HitRecord>()));
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.5f, new Vector3(0, 0, length), out hit));
+        Assert.Equal(4f, hit.Distance, 2);
+    }
+
     [Fact]
     public void Non_finite_input_is_refused_with_a_warning()
     {
