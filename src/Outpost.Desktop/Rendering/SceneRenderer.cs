@@ -313,7 +313,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var parts = _meshes.Get(mesh);
             for (var s = 0; s < parts.Length; s++)
             {
-                if (parts[s].VertexCount == 0) continue;
+                // See-through surfaces (glass, mist) let the sun through.
+                if (parts[s].VertexCount == 0 || MaterialOf(r, s) is { Color.W: < 0.999f }) continue;
                 Raylib.DrawMesh(parts[s], _depthMaterial, model);
                 triangles += parts[s].TriangleCount;
             }
