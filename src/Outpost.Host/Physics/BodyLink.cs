@@ -198,9 +198,15 @@ internal sealed class BodyLink
                 var c = Colliders[i];
                 c.GetWorldPose(out var p, out var q);
                 c.Shapes.Clear();
+                RememberRelativePose(c);
+                if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
+                {
+                    // Jitter2 throws on a non-finite shape offset; the collider sits out until its settings are mended.
+                    c.Object.Scene.Log.Warning($"\"{c.Object.Name}\": {c.GetType().Name} has a non-finite centre or size; it takes no part in physics until that is mended.", c.Object);
+                    continue;
+                }
                 c.BuildShapes(Vector3.Transform(p - bodyPos, inv), Quaternion.Normalize(inv * q), c.Shapes);
                 AddShapes(c);
-                RememberRelativePose(c);
             }
             ApplyMass();
         }
@@ -258,6 +264,7 @@ internal sealed class BodyLink
             var v = c.Volume;
             if (!(v > 0)) continue;
             c.GetWorldPose(out var p, out _);
+            if (!JitterMath.IsFinite(p)) continue;
             sum += p * v;
             total += v;
         }

@@ -180,6 +180,27 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_body_collider_with_a_non_finite_centre_is_left_out_with_a_warning_until_it_is_mended()
+    {
+        var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var (ball, body) = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        body.UseGravity = false;
+        f.Steps(2);
+        ball.Center = new Vector3(float.NaN, 0, 0);
+        f.Steps(3);
+        Assert.Single(f.Warnings);
+        Assert.Contains("\"ball\"", f.Warnings[0]);
+        Assert.False(f.World.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
+
+        ball.Center = Vector3.Zero;
+        f.Steps(1);
+        Assert.True(f.World.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(ball, hit.Collider);
+        Assert.Single(f.Warnings);
+    }
+
+    [Fact]
     public void Refused_values_are_logged_and_leave_the_body_as_it_was()
     {
         var f = new PhysicsFixture();
