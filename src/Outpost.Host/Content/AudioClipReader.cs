@@ -37,7 +37,7 @@ internal static class AudioClipReader
         {
             throw r.Error(at, $"a PCM WAV file ({ex.Message})");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw r.Error(at, $"a readable file ({ex.Message})");
         }

@@ -163,7 +163,7 @@ public sealed class ContentReader
         {
             text = System.IO.File.ReadAllText(fullPath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentError(shownName, "$", $"a readable file ({e.Message})");
         }
