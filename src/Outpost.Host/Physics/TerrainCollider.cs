@@ -49,8 +49,21 @@ public sealed class TerrainCollider : Collider
     {
         get
         {
-            if (Soup.Vertices.Length == 0) Rebuild();
-            return Soup.WorldBounds(Transform.Position, Transform.Rotation);
+            // From the settings and transform as they are now: the built triangles lag until the next step.
+            var res = Math.Clamp(_resolution, 2, 4097);
+            var scale = Transform.LossyScale;
+            var rotation = Transform.Rotation;
+            var position = Transform.Position;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var z = 0; z < res; z++)
+            for (var x = 0; x < res; x++)
+            {
+                var w = position + Vector3.Transform(Vertex(x, z, res, scale), rotation);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            return Bounds.FromMinMax(min, max);
         }
     }
 
@@ -69,6 +82,9 @@ public sealed class TerrainCollider : Collider
         return float.IsFinite(h) ? h : 0f;
     }
 
+    private Vector3 Vertex(int x, int z, int res, Vector3 scale) =>
+        new Vector3(x / (float)(res - 1) * _size.X, H(x, z, res) * _size.Y, z / (float)(res - 1) * _size.Z) * scale;
+
     private void Rebuild()
     {
         var res = Math.Clamp(_resolution, 2, 4097);
@@ -78,10 +94,8 @@ public sealed class TerrainCollider : Collider
         for (var z = 0; z < res; z++)
         for (var x = 0; x < res; x++)
         {
-            var u = x / (float)(res - 1);
-            var v = z / (float)(res - 1);
-            verts[z * res + x] = new Vector3(u * _size.X, H(x, z, res) * _size.Y, v * _size.Z) * scale;
-            uv[z * res + x] = new Vector2(u, v);
+            verts[z * res + x] = Vertex(x, z, res, scale);
+            uv[z * res + x] = new Vector2(x / (float)(res - 1), z / (float)(res - 1));
         }
         var idx = new int[(res - 1) * (res - 1) * 6];
         var k = 0;

@@ -75,18 +75,4 @@ internal sealed class TriangleSoup
         var w = (d00 * d21 - d01 * d20) / den;
         return new Vector3(1 - v - w, v, w);
     }
-
-    public Platform.Bounds WorldBounds(Vector3 position, Quaternion rotation)
-    {
-        if (Vertices.Length == 0) return new Platform.Bounds(position, Vector3.Zero);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in Vertices)
-        {
-            var w = position + Vector3.Transform(v, rotation);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        return Platform.Bounds.FromMinMax(min, max);
-    }
 }

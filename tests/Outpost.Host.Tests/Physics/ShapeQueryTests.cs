@@ -100,6 +100,23 @@ public class ShapeQueryTests
     }
 
     [Fact]
+    public void Terrain_bounds_follow_a_new_scale_and_new_heights_at_once()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Scene.CreateObject("terrain");
+        var terrain = new TerrainCollider { Resolution = 2, Heights = [0, 0, 0, 1], Size = new Vector3(10, 2, 10) };
+        o.AddComponent(terrain);
+        f.Steps(1);
+        Assert.Equal(new Vector3(10, 2, 10), terrain.Bounds.Max, new Vec3Comparer(1e-4f));
+
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Equal(new Vector3(20, 2, 10), terrain.Bounds.Max, new Vec3Comparer(1e-4f));
+        terrain.Heights = [0, 0, 0, 3];
+        Assert.Equal(new Vector3(20, 6, 10), terrain.Bounds.Max, new Vec3Comparer(1e-4f));
+        Assert.Equal(Vector3.Zero, terrain.Bounds.Min, new Vec3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void World_bounds_of_a_rotated_scaled_box_are_exact()
     {
         var f = new PhysicsFixture();
