@@ -25,6 +25,7 @@ internal sealed class WindowInput : IInput
     private DeviceState _now;
     private DeviceState _before;
     private bool _locked;
+    private bool _lockedAtRead;
     private bool _dropNextMotion;
     private bool _fingerDown;
 
@@ -82,6 +83,8 @@ internal sealed class WindowInput : IInput
     {
         _before = _now;
         _device.Read(ref _now);
+        // Motion read before the pointer was locked happened with the cursor free: it is not looking.
+        _lockedAtRead = _locked;
         if (_swallow)
         {
             if (_now.LeftButton) _now.LeftButton = _before.LeftButton = false;
@@ -105,8 +108,8 @@ internal sealed class WindowInput : IInput
         var game = GameInput;
         s.SetAxis(InputNames.Horizontal, game ? Axis(DeviceKey.D, DeviceKey.Right, DeviceKey.A, DeviceKey.Left) : 0);
         s.SetAxis(InputNames.Vertical, game ? Axis(DeviceKey.W, DeviceKey.Up, DeviceKey.S, DeviceKey.Down) : 0);
-        var motion = _locked && game ? _now.PointerDelta : Vector2.Zero;
-        if (_locked && _dropNextMotion && _now.PointerDelta != Vector2.Zero)
+        var motion = _locked && _lockedAtRead && game ? _now.PointerDelta : Vector2.Zero;
+        if (_locked && _lockedAtRead && _dropNextMotion && _now.PointerDelta != Vector2.Zero)
         {
             motion = Vector2.Zero;
             _dropNextMotion = false;

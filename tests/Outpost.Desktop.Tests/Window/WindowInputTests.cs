@@ -78,6 +78,27 @@ public sealed class WindowInputTests
     }
 
     [Fact]
+    public void Locking_in_the_window_order_drops_the_first_motion_read_after_the_lock_not_the_one_before()
+    {
+        // The window reads the device, then decides on the lock, then runs the scene's frame.
+        _device.State.PointerDelta = new Vector2(25, 5);
+        _input.Poll();
+        _input.LockPointer(true);
+        _input.BeginFrame();
+        Assert.Equal(0, _input.GetAxis("Mouse X"));
+
+        // The jump to the window's centre that locking causes arrives with the next read.
+        _device.State.PointerDelta = new Vector2(-500, 200);
+        Frame();
+        Assert.Equal(0, _input.GetAxis("Mouse X"));
+        Assert.Equal(0, _input.GetAxis("Mouse Y"));
+
+        _device.State.PointerDelta = new Vector2(20, 0);
+        Frame();
+        Assert.Equal(2, _input.GetAxis("Mouse X"), 4);
+    }
+
+    [Fact]
     public void The_left_button_is_fire_while_locked_and_a_finger_while_free()
     {
         _device.State.Pointer = new Vector2(100, 20);
