@@ -86,8 +86,9 @@ public sealed class UiButton : ScreenControl
     /// <inheritdoc/>
     protected internal override void TouchEnded(in Touch touch, bool canceled)
     {
-        // Like any button: it acts when the finger lifts on it, so sliding off cancels.
-        if (!canceled && Contains(touch.Position)) Click();
+        // Like any button: it acts when the finger lifts on it, so sliding off cancels; a button hidden while
+        // held (its target went inactive) does nothing.
+        if (!canceled && IsShown && Contains(touch.Position)) Click();
     }
 
     private Component? FindComponent(SceneObject target)

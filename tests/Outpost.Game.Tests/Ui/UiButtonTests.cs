@@ -95,6 +95,23 @@ public sealed class UiButtonTests
         Assert.Equal(1, s.Counter.Calls);
     }
 
+    [Fact]
+    public void A_press_whose_target_goes_inactive_before_the_finger_lifts_calls_nothing()
+    {
+        var s = new Setup();
+        s.Input.SetFinger(0, s.Centre);
+        s.Scene.Frame(0.02f);
+        Assert.True(s.Button.Pressed);
+
+        s.Target.SetActive(false);
+        s.Input.ReleaseFinger(0);
+        s.Scene.Frame(0.02f);
+        s.Scene.Frame(0.02f);
+
+        Assert.Equal(0, s.Counter.Calls);
+        Assert.Equal(0, s.Button.Clicks);
+    }
+
     [Theory]
     [InlineData("Missing", nameof(Counter), "UiButton \"Watch video\": Counter has no public parameterless method \"Missing\"; nothing is called")]
     [InlineData(nameof(Counter.WithArgument), nameof(Counter), "UiButton \"Watch video\": Counter has no public parameterless method \"WithArgument\"; nothing is called")]
