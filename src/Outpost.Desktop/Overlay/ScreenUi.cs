@@ -85,7 +85,7 @@ internal sealed class ScreenUi
 
     private static void DrawText(UiText t, int height)
     {
-        if (string.IsNullOrEmpty(t.Text)) return;
+        if (!t.Enabled || string.IsNullOrEmpty(t.Text)) return;
         var size = Math.Clamp(t.FontSize, 6, 200);
         var p = TopLeft(t.Position, height);
         var width = Text.Measure(t.Text, size);

@@ -111,6 +111,24 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_scene_text_shows_only_while_its_component_is_enabled()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("click.scene.json"));
+        var text = run.Session.Scene.CreateObject("Note").AddComponent<Outpost.Game.Ui.UiText>();
+        text.Text = "WWWWWW";
+        text.FontSize = 60;
+        text.Color = new Vector4(1, 1, 0, 1);
+        text.Anchor = new Vector2(0.5f, 0.95f);
+        var shown = YellowPixels(run.Frames(2));
+
+        text.Enabled = false;
+        var hidden = YellowPixels(run.Frames(2));
+
+        Assert.True(shown > 500, $"{shown} yellow pixels of the text while enabled");
+        Assert.Equal(0, hidden);
+    }
+
+    [Fact]
     public void Low_detail_draws_a_far_ball_with_a_coarser_mesh()
     {
         using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
@@ -184,6 +202,18 @@ public sealed class WindowTests
         run.Frames(2);
         run.Device.State.LeftButton = false;
         run.Frames(2);
+    }
+
+    private static int YellowPixels(FrameCapture picture)
+    {
+        var n = 0;
+        for (var y = 0; y < picture.Height; y++)
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var (r, g, b) = picture.At(x, y);
+                if (r > 200 && g > 200 && b < 80) n++;
+            }
+        return n;
     }
 
     private static int RedPixels(FrameCapture picture)
