@@ -339,11 +339,17 @@ public sealed partial class PhysicsWorld
     {
         dir = default;
         if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance)) return Refuse(what);
-        // Scaled by its largest component first, so that no finite non-zero direction squares to 0 or infinity.
-        var largest = MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
-        if (!(largest > 0) || !(maxDistance >= 0)) return false;
-        var scaled = direction / largest;
-        dir = scaled / scaled.Length();
+        var len2 = direction.LengthSquared();
+        if (!(len2 > 1e-30f && len2 < 1e30f))
+        {
+            // Scaled by its largest component first, so that no finite non-zero direction squares to 0 or infinity.
+            var largest = MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+            if (!(largest > 0)) return false;
+            direction /= largest;
+            len2 = direction.LengthSquared();
+        }
+        if (!(maxDistance >= 0)) return false;
+        dir = direction / MathF.Sqrt(len2);
         SyncStructure();
         SetFilter(layerMask, triggers, ignore);
         return true;
