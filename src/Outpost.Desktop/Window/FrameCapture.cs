@@ -30,11 +30,29 @@ internal sealed class FrameCapture(int width, int height, byte[] rgba)
         return new FrameCapture(image.Width, image.Height, bytes);
     }
 
-    /// <summary>Writes the pixels to a PNG file.</summary>
-    public static bool SavePng(Image image, string path)
+    /// <summary>Writes the pixels to a PNG file, whatever the file's name ends in.</summary>
+    public static unsafe bool SavePng(Image image, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return Raylib.ExportImage(image, path);
+        // Raylib picks the format from the name's extension; encoding in memory keeps it PNG for any name.
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png == null || size <= 0) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = File.Create(path);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 }
