@@ -86,14 +86,14 @@ internal static class CapsuleMath
 
     public static Bounds Bounds(Vector3 center, Quaternion rotation, float r, float h)
     {
-        var axis = Vector3.Transform(Vector3.UnitY, rotation) * MathF.Max(h * 0.5f - r, 0);
+        var axis = Vector3.Transform(new Vector3(0, 1, 0), rotation) * MathF.Max(h * 0.5f - r, 0);
         return new Bounds(center, JitterMath.Abs(axis) + new Vector3(r));
     }
 
     public static void DrawWire(DebugDraw draw, Vector3 center, Quaternion rotation, float r, float h, Vector4 color)
     {
         var half = MathF.Max(h * 0.5f - r, 0);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation) * r;
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation) * r;
         var top = center + up * half;

@@ -230,24 +230,24 @@ public sealed class CharacterController : Collider
         var mask = world.GetLayerCollisionMask(Object.Layer);
         var up = new Vector3(0, half, 0);
         var lift = StepOffset;
-        if (world.CapsuleCast(pos - up, pos + up, r, Vector3.UnitY, out var ceiling, lift + skin, mask, TriggerInteraction.ignore, this))
+        if (world.CapsuleCast(pos - up, pos + up, r, new Vector3(0, 1, 0), out var ceiling, lift + skin, mask, TriggerInteraction.ignore, this))
             lift = MathF.Max(ceiling.Distance - skin, 0f);
         if (lift <= 1e-4f) return false;
-        var raised = pos + Vector3.UnitY * lift;
+        var raised = pos + new Vector3(0, 1, 0) * lift;
         var across = Slide(world, raised, horizontal, ref flags, out _);
-        if (!world.CapsuleCast(across - up, across + up, r, -Vector3.UnitY, out var ground, lift + skin, mask, TriggerInteraction.ignore, this))
+        if (!world.CapsuleCast(across - up, across + up, r, new Vector3(0, -1, 0), out var ground, lift + skin, mask, TriggerInteraction.ignore, this))
             return false;
         var foot = pos.Y - half - r;
         if (ground.Point.Y - foot > StepOffset + 1e-3f) return false;
         if (ground.Normal.Y < CosSlope)
         {
             // Landing on a step's edge gives a slanted normal; the surface just beyond the edge decides.
-            var ahead = ground.Point + Vector3.Normalize(horizontal) * 0.02f + Vector3.UnitY * 0.05f;
-            if (!world.Raycast(ahead, -Vector3.UnitY, out var top, 0.1f, mask, TriggerInteraction.ignore) || top.Normal.Y < CosSlope)
+            var ahead = ground.Point + Vector3.Normalize(horizontal) * 0.02f + new Vector3(0, 1, 0) * 0.05f;
+            if (!world.Raycast(ahead, new Vector3(0, -1, 0), out var top, 0.1f, mask, TriggerInteraction.ignore) || top.Normal.Y < CosSlope)
                 return false;
         }
-        result = across - Vector3.UnitY * MathF.Max(ground.Distance - skin, 0f);
-        Record(ground, -Vector3.UnitY, lift);
+        result = across - new Vector3(0, 1, 0) * MathF.Max(ground.Distance - skin, 0f);
+        Record(ground, new Vector3(0, -1, 0), lift);
         return true;
     }
 

@@ -412,7 +412,7 @@ public sealed partial class PhysicsWorld
         var axis = p1 - p0;
         var len = axis.Length();
         halfLength = len * 0.5f;
-        rotation = len > 1e-6f ? FromTo(Vector3.UnitY, axis / len) : Quaternion.Identity;
+        rotation = len > 1e-6f ? FromTo(new Vector3(0, 1, 0), axis / len) : Quaternion.Identity;
     }
 
     internal static Quaternion FromTo(Vector3 from, Vector3 to)

@@ -295,12 +295,12 @@ public sealed class RigidBody : Component
     public void AddExplosionForce(float explosionForce, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.force)
     {
         var com = WorldCenterOfMass;
-        var from = position - Vector3.UnitY * upwardsModifier;
+        var from = position - new Vector3(0, 1, 0) * upwardsModifier;
         var d = com - from;
         var dist = d.Length();
         if (radius > 0 && (com - position).Length() > radius) return;
         var falloff = radius > 0 ? 1f - Math.Clamp((com - position).Length() / radius, 0f, 1f) : 1f;
-        var dir = dist > 1e-5f ? d / dist : Vector3.UnitY;
+        var dir = dist > 1e-5f ? d / dist : new Vector3(0, 1, 0);
         AddForce(dir * (explosionForce * falloff), mode);
     }
 

@@ -136,7 +136,7 @@ public sealed class Mesh
             }
         }
         for (var i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : new Vector3(0, 1, 0);
         Normals = normals;
     }
 }

@@ -28,12 +28,12 @@ public static class MeshPrimitives
             var c = n * 0.5f;
             b.Quad(c - u * 0.5f - v * 0.5f, u, v, n);
         }
-        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, new Vector3(0, 1, 0));
+        Face(-Vector3.UnitZ, Vector3.UnitX, new Vector3(0, 1, 0));
+        Face(Vector3.UnitX, Vector3.UnitZ, new Vector3(0, 1, 0));
+        Face(-Vector3.UnitX, -Vector3.UnitZ, new Vector3(0, 1, 0));
+        Face(new Vector3(0, 1, 0), Vector3.UnitX, Vector3.UnitZ);
+        Face(new Vector3(0, -1, 0), Vector3.UnitX, -Vector3.UnitZ);
         return b.Build();
     }
 
@@ -44,7 +44,7 @@ public static class MeshPrimitives
         var step = size / cells;
         for (var z = 0; z < cells; z++)
             for (var x = 0; x < cells; x++)
-                b.Quad(new Vector3(-size / 2 + x * step, 0, -size / 2 + z * step), new Vector3(step, 0, 0), new Vector3(0, 0, step), Vector3.UnitY,
+                b.Quad(new Vector3(-size / 2 + x * step, 0, -size / 2 + z * step), new Vector3(step, 0, 0), new Vector3(0, 0, step), new Vector3(0, 1, 0),
                     new Vector2((float)x / cells, (float)z / cells), 1f / cells);
         return b.Build();
     }
@@ -72,13 +72,13 @@ public static class MeshPrimitives
             int v3 = b.Vertex(p0 * radius + new Vector3(0, h, 0), p0, new Vector2((float)i / slices, 1));
             b.Triangle(v0, v2, v1);
             b.Triangle(v0, v3, v2);
-            int top = b.Vertex(new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            int t0 = b.Vertex(p0 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0.5f + p0.X / 2, 0.5f + p0.Z / 2));
-            int t1 = b.Vertex(p1 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0.5f + p1.X / 2, 0.5f + p1.Z / 2));
+            int top = b.Vertex(new Vector3(0, h, 0), new Vector3(0, 1, 0), new Vector2(0.5f, 0.5f));
+            int t0 = b.Vertex(p0 * radius + new Vector3(0, h, 0), new Vector3(0, 1, 0), new Vector2(0.5f + p0.X / 2, 0.5f + p0.Z / 2));
+            int t1 = b.Vertex(p1 * radius + new Vector3(0, h, 0), new Vector3(0, 1, 0), new Vector2(0.5f + p1.X / 2, 0.5f + p1.Z / 2));
             b.Triangle(top, t1, t0);
-            int bottom = b.Vertex(new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            int b0 = b.Vertex(p0 * radius + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f + p0.X / 2, 0.5f + p0.Z / 2));
-            int b1 = b.Vertex(p1 * radius + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f + p1.X / 2, 0.5f + p1.Z / 2));
+            int bottom = b.Vertex(new Vector3(0, -h, 0), new Vector3(0, -1, 0), new Vector2(0.5f, 0.5f));
+            int b0 = b.Vertex(p0 * radius + new Vector3(0, -h, 0), new Vector3(0, -1, 0), new Vector2(0.5f + p0.X / 2, 0.5f + p0.Z / 2));
+            int b1 = b.Vertex(p1 * radius + new Vector3(0, -h, 0), new Vector3(0, -1, 0), new Vector2(0.5f + p1.X / 2, 0.5f + p1.Z / 2));
             b.Triangle(bottom, b0, b1);
         }
         return b.Build();
@@ -114,7 +114,7 @@ public static class MeshPrimitives
                 var p = dir * rings[r].r + new Vector3(0, rings[r].y, 0);
                 var centre = new Vector3(0, Math.Clamp(rings[r].y, -middle / 2, middle / 2), 0);
                 var n = p - centre;
-                b.Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, new Vector2((float)i / slices, rings[r].v));
+                b.Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : new Vector3(0, 1, 0), new Vector2((float)i / slices, rings[r].v));
             }
         }
         for (var r = 0; r + 1 < rings.Count; r++)

@@ -104,7 +104,7 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>The world direction of local +Y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0, 1, 0), Rotation);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 LocalToWorld

@@ -58,7 +58,7 @@ public sealed class LevelTests
         var spawn = _scene.FindWithTag("Respawn")!.Transform.Position;
         var world = PhysicsWorld.Of(_scene);
         var notPlayer = ~(1 << 8);
-        Assert.True(world.Raycast(spawn + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f, notPlayer));
+        Assert.True(world.Raycast(spawn + new Vector3(0, 1, 0), new Vector3(0, -1, 0), out var ground, 5f, notPlayer));
         Assert.Equal("Floor", ground.Collider!.Object.Name);
         Assert.True(world.Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f, notPlayer));
         Assert.Equal("GreenBox", ahead.Collider!.Object.Name);

@@ -40,8 +40,8 @@ public class ParameterTests
         p.Bind(variable);
 
         Assert.Equal(new Vector3(1, 2, 3), p.Value);
-        p.Value = Vector3.UnitY;
-        Assert.Equal(Vector3.UnitY, variable.Value);
+        p.Value = new Vector3(0, 1, 0);
+        Assert.Equal(new Vector3(0, 1, 0), variable.Value);
         variable.Value = Vector3.UnitZ;
         Assert.Equal(Vector3.UnitZ, p.Value);
     }

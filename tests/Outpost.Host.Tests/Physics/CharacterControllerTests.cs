@@ -26,7 +26,7 @@ public class CharacterControllerTests
         Assert.True(cc.IsGrounded);
         Assert.Equal(cc.SkinWidth, cc.Transform.Position.Y, 2);
         Assert.Equal(["ControllerHit:floor"], hits.Events);
-        Assert.Equal(Vector3.UnitY, hits.ControllerHits[0].Normal, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(0, 1, 0), hits.ControllerHits[0].Normal, new Vec3Comparer(1e-3f));
     }
 
     [Fact]

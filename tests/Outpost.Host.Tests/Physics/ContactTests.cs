@@ -30,8 +30,8 @@ public class ContactTests
         Assert.True(onFloor.Collisions[0].RelativeVelocity.Y < 0);
         Assert.Same(body, onFloor.Collisions[0].RigidBody);
         // Contact normals point out of the other collider towards the receiver.
-        Assert.Equal(Vector3.UnitY, enter.Contacts[0].Normal, new Vec3Comparer(1e-3f));
-        Assert.Equal(-Vector3.UnitY, onFloor.Collisions[0].Contacts[0].Normal, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(0, 1, 0), enter.Contacts[0].Normal, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(0, -1, 0), onFloor.Collisions[0].Contacts[0].Normal, new Vec3Comparer(1e-3f));
         Assert.Equal(0f, enter.Contacts[0].Point.Y, 1);
 
         var stays = onBall.Count("CollisionStay");

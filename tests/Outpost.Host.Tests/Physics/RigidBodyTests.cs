@@ -121,7 +121,7 @@ public class RigidBodyTests
         f.Steps(30);
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
         slabBody.DetectCollisions = false;
-        Assert.False(f.World.Raycast(new Vector3(0, 5, 3), -Vector3.UnitY, out _));
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 3), new Vector3(0, -1, 0), out _));
         f.Steps(30);
         Assert.True(ball.Transform.Position.Y < 0);
     }

@@ -34,7 +34,7 @@ public class TriangleQueryTests
         o.AddComponent(mesh);
 
         // Local (0.5, 0.25) lies in triangle 1, where uv = ((x + 1) / 2, (z + 1) / 2).
-        Assert.True(f.World.Raycast(new Vector3(x + 0.5f * scale, 5, 0.25f * scale), -Vector3.UnitY, out var hit));
+        Assert.True(f.World.Raycast(new Vector3(x + 0.5f * scale, 5, 0.25f * scale), new Vector3(0, -1, 0), out var hit));
         Assert.Same(mesh, hit.Collider);
         Assert.Equal(5f, hit.Distance, 3);
         Assert.Equal(1, hit.TriangleIndex);
@@ -44,9 +44,9 @@ public class TriangleQueryTests
         var b = hit.BarycentricCoordinate;
         Assert.Equal(1f, b.X + b.Y + b.Z, 4);
         Assert.Equal(1, mesh.SharedMesh!.SubMeshOfTriangle(hit.TriangleIndex));
-        Assert.Equal(Vector3.UnitY, hit.Normal, new Vec3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0, 1, 0), hit.Normal, new Vec3Comparer(1e-4f));
 
-        Assert.False(f.World.Raycast(new Vector3(x + 0.5f * scale, -5, 0.25f * scale), Vector3.UnitY, out _)); // back faces are not solid
+        Assert.False(f.World.Raycast(new Vector3(x + 0.5f * scale, -5, 0.25f * scale), new Vector3(0, 1, 0), out _)); // back faces are not solid
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class TriangleQueryTests
         var terrain = new TerrainCollider { Resolution = 3, Size = new Vector3(4, 2, 4), Heights = [0, 0, 0, 0, 1, 0, 0, 0, 0] };
         o.AddComponent(terrain);
 
-        Assert.True(f.World.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var hit));
+        Assert.True(f.World.Raycast(new Vector3(x, 10, z), new Vector3(0, -1, 0), out var hit));
         Assert.Equal(distance, hit.Distance, 3);
         Assert.Equal(triangle, hit.TriangleIndex);
         Assert.Equal(new Vector2(uv, uv), hit.TextureCoord, new Vec2Comparer(1e-4f));
@@ -78,7 +78,7 @@ public class TriangleQueryTests
         o.Transform.Position = new Vector3(20, 3, 0);
         o.AddComponent(new MeshCollider { SharedMesh = Quad() });
         Assert.Equal(expected, f.World.OverlapSphere(new Vector3(20.2f, 3 + height, 0.1f), 0.5f, new List<Collider>()));
-        Assert.True(f.World.SphereCast(new Vector3(20.5f, 8, 0.25f), 0.5f, -Vector3.UnitY, out var hit));
+        Assert.True(f.World.SphereCast(new Vector3(20.5f, 8, 0.25f), 0.5f, new Vector3(0, -1, 0), out var hit));
         Assert.Equal(4.5f, hit.Distance, 2);
         Assert.Equal(1, hit.TriangleIndex);
     }
@@ -96,7 +96,7 @@ public class TriangleQueryTests
         Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
         Assert.Equal(1, rec.Count("CollisionEnter"));
         var contact = rec.Collisions[0].Contacts[0];
-        Assert.Equal(Vector3.UnitY, contact.Normal, new Vec3Comparer(1e-3f));
+        Assert.Equal(new Vector3(0, 1, 0), contact.Normal, new Vec3Comparer(1e-3f));
     }
 }
 

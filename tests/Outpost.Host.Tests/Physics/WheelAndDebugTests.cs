@@ -34,7 +34,7 @@ public class WheelAndDebugTests
         // Body centre above the ground by about wheel radius plus the uncompressed part of the travel: its box never touches.
         Assert.InRange(car.Transform.Position.Y, 0.45f, 0.75f);
         Assert.Equal(0, f.World.CollisionPairCount);
-        Assert.False(f.World.Raycast(new Vector3(0, 5, 1.5f), -Vector3.UnitY, out var hit, 10) && hit.Collider is WheelCollider);
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 1.5f), new Vector3(0, -1, 0), out var hit, 10) && hit.Collider is WheelCollider);
 
         foreach (var w in wheels) w.MotorTorque = 400;
         f.Steps(100);

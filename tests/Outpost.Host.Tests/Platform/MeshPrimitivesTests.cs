@@ -31,7 +31,7 @@ public class MeshPrimitivesTests
             var normals = mesh.Normals[t[i]] + mesh.Normals[t[i + 1]] + mesh.Normals[t[i + 2]];
             Assert.True(Vector3.Dot(face, normals) > 0, $"{name}: triangle {i / 3} is wound against its normals");
             // Closed shapes face outwards; the plane faces up.
-            var outward = name == "plane" ? Vector3.UnitY : (a + b + c) / 3;
+            var outward = name == "plane" ? new Vector3(0, 1, 0) : (a + b + c) / 3;
             Assert.True(Vector3.Dot(face, outward) > 0, $"{name}: triangle {i / 3} faces inwards");
         }
     }
@@ -39,7 +39,7 @@ public class MeshPrimitivesTests
     [Fact]
     public void Sub_meshes_count_triangles_in_order_and_refuse_bad_indices()
     {
-        var mesh = new Mesh("two") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ] };
+        var mesh = new Mesh("two") { Vertices = [Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0), Vector3.UnitZ] };
         mesh.SetTriangles([0, 1, 2], 0);
         mesh.SetTriangles([0, 2, 3, 0, 3, 1], 1);
         Assert.Equal((2, 3), (mesh.SubMeshCount, mesh.TriangleCount));

@@ -79,7 +79,7 @@ public class TransformTests
         t.Position = new Vector3(1, 0, 0);
         t.Rotation = Quaternion.Identity;
 
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        t.RotateAround(Vector3.Zero, new Vector3(0, 1, 0), 90);
         Approx.Equal(new Vector3(0, 0, -1), t.Position);
         Approx.Equal(new Vector3(1, 0, 0), t.Forward);
 
