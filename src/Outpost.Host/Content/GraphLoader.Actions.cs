@@ -55,19 +55,13 @@ public static partial class GraphLoader
                 break;
             }
             case ParameterShape.BindableArray:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
-                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
-                var i = 0;
-                foreach (var item in e.EnumerateArray())
+                field.SetValue(action, ReadArray(meta, e, path, reader, (item, p) =>
                 {
                     var param = (Param)ActionType.Fresh(meta, meta.ElementType);
-                    ReadBindable(graph, param, meta, item, GraphJson.Index(path, i), reader);
-                    arr.SetValue(param, i++);
-                }
-                field.SetValue(action, arr);
+                    ReadBindable(graph, param, meta, item, p, reader);
+                    return param;
+                }));
                 break;
-            }
             case ParameterShape.Target:
                 field.SetValue(action, ReadTarget(graph, e, path, reader));
                 break;
@@ -95,40 +89,40 @@ public static partial class GraphLoader
                 field.SetValue(action, GraphJson.ReadPlain(field.FieldType, e, path, reader));
                 break;
             case ParameterShape.PlainArray:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
-                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
-                var i = 0;
-                foreach (var item in e.EnumerateArray())
+                field.SetValue(action, ReadArray(meta, e, path, reader, (item, p) =>
                 {
-                    var p = GraphJson.Index(path, i);
                     RefuseBinding(item, p, reader, meta);
-                    arr.SetValue(GraphJson.ReadPlain(meta.ElementType, item, p, reader), i++);
-                }
-                field.SetValue(action, arr);
+                    return GraphJson.ReadPlain(meta.ElementType, item, p, reader);
+                }));
                 break;
-            }
             case ParameterShape.Custom:
                 RefuseBinding(e, path, reader, meta);
                 field.SetValue(action, ActionRegistry.ReadCustom(field.FieldType, e, path, reader));
                 break;
             case ParameterShape.CustomArray:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
-                var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
-                var i = 0;
-                foreach (var item in e.EnumerateArray())
+                field.SetValue(action, ReadArray(meta, e, path, reader, (item, p) =>
                 {
-                    var p = GraphJson.Index(path, i);
                     RefuseBinding(item, p, reader, meta);
-                    arr.SetValue(ActionRegistry.ReadCustom(meta.ElementType, item, p, reader), i++);
-                }
-                field.SetValue(action, arr);
+                    return ActionRegistry.ReadCustom(meta.ElementType, item, p, reader);
+                }));
                 break;
-            }
         }
     }
 
+
+    // Reads a JSON array into a new array of the parameter's element type, one item at a time.
+    private static Array ReadArray(ActionParameter meta, JsonElement e, string path, ContentReader reader, Func<JsonElement, string, object?> readItem)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
+        var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            arr.SetValue(readItem(item, GraphJson.Index(path, i)), i);
+            i++;
+        }
+        return arr;
+    }
     private static void RefuseBinding(JsonElement e, string path, ContentReader reader, ActionParameter meta)
     {
         if (GraphJson.TryBinding(e, path, reader, out _))
