@@ -230,6 +230,8 @@ internal sealed class WindowSession : IDisposable
         if (sensitivity != _menu.Sensitivity) Click();
         _ads.Draw(width, height, deltaTime, pointer, clicked);
         if (clicked && wasCovered && !_ads.IsShowing && !_menu.IsOpen) Click();
+        // A press on the menu or an ad belongs to it until it lifts: closing them must not fire in the game.
+        if (clicked && wasCovered) _input.SwallowPress();
         var uiClicks = UiClicks();
         if (uiClicks != _uiClicks) Click();
         _uiClicks = uiClicks;

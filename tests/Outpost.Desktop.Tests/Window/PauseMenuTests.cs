@@ -54,6 +54,34 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void The_click_that_resumes_the_game_does_not_fire_once_the_mouse_looks_again()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"), interactive: true);
+        run.Frames(2);
+        Press(run, DeviceKey.Escape);
+        Assert.True(run.Session.Menu.IsOpen);
+
+        var fired = false;
+        run.Device.State.Pointer = Resume;
+        run.Device.State.LeftButton = true;
+        for (var i = 0; i < 4; i++)
+        {
+            run.Session.Frame(WindowRun.Dt);
+            fired |= run.Session.Input.GetButtonDown("Fire") || run.Session.Input.GetButton("Fire");
+        }
+        Assert.False(run.Session.Menu.IsOpen);
+        Assert.True(run.Session.Input.PointerLocked);
+        Assert.False(fired, "the press on Resume reached the game as Fire");
+
+        // The next press, on the game itself, fires.
+        run.Device.State.LeftButton = false;
+        run.Session.Frame(WindowRun.Dt);
+        run.Device.State.LeftButton = true;
+        run.Session.Frame(WindowRun.Dt);
+        Assert.True(run.Session.Input.GetButtonDown("Fire"));
+    }
+
+    [Fact]
     public void F12_saves_the_picture_where_asked()
     {
         var file = Path.Combine(Path.GetTempPath(), $"outpost-f12-{Guid.NewGuid():N}.png");
