@@ -13,9 +13,14 @@ namespace Outpost.Game.Controller;
 public sealed class OnScreenJoystick : ScreenControl
 {
     private Vector2 _value;
+    private AlphaControll _alpha = new();
 
-    /// <summary>Opacity while idle and while held.</summary>
-    public AlphaControll AlphaControll { get; set; } = new();
+    /// <summary>Opacity while idle and while held; left empty (null in a scene file), the default opacities.</summary>
+    public AlphaControll AlphaControll
+    {
+        get => _alpha;
+        set => _alpha = value ?? new AlphaControll();
+    }
 
     /// <summary>Creates a joystick in the lower left of the screen.</summary>
     public OnScreenJoystick()

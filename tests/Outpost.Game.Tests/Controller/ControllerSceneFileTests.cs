@@ -45,6 +45,21 @@ public sealed class ControllerSceneFileTests
     }
 
     [Fact]
+    public void A_joystick_whose_opacity_record_is_left_null_takes_the_default_opacities()
+    {
+        GameRegistry.Register();
+        var text = Scene.Replace("\"AlphaControll\": { \"idleAlpha\": 0.25, \"pressedAlpha\": 0.75 }", "\"AlphaControll\": null", StringComparison.Ordinal);
+        Assert.NotEqual(Scene, text);
+        var scene = new SceneLoader().LoadText(text, "player.scene.json", Path.GetTempPath(), new SceneServices());
+        var stick = scene.Find("Controls/Stick")!.GetComponent<OnScreenJoystick>()!;
+
+        scene.Frame(0.02f);
+
+        Assert.Equal(0.5f, stick.Alpha);
+        Assert.Equal((0.5f, 1f), (stick.AlphaControll.idleAlpha, stick.AlphaControll.pressedAlpha));
+    }
+
+    [Fact]
     public void A_misspelt_record_field_names_the_field_and_its_path()
     {
         GameRegistry.Register();
