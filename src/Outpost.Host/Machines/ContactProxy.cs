@@ -78,6 +78,9 @@ public sealed class ContactProxy : Component, IContactReceiver
         }
     }
 
+    // The machines on the proxy's own object hear a notification before the registered handlers.
+    bool IContactReceiver.HearsLast => true;
+
     void IContactReceiver.TriggerEntered(Collider other)
     {
         if (Kind == TriggerKind.enter) Forward(other);

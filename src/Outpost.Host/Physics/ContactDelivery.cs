@@ -4,7 +4,8 @@ namespace Outpost.Host.Physics;
 
 /// <summary>
 /// The one place where contact notifications reach an object: every live, enabled component of the object
-/// that implements <see cref="IContactReceiver"/> gets the call, in component order. A receiver that throws
+/// that implements <see cref="IContactReceiver"/> gets the call, in component order, receivers that
+/// hear last (<see cref="IContactReceiver.HearsLast"/>) after the others. A receiver that throws
 /// is logged and the others still get theirs. The physics world delivers through here; tests and other
 /// systems may call it directly to feed an object notifications by hand.
 /// </summary>
@@ -49,13 +50,19 @@ public static class ContactDelivery
     internal static void Deliver(SceneObject target, Kind kind, object payload)
     {
         if (!SceneObject.IsAlive(target)) return;
+        DeliverPass(target, kind, payload, hearsLast: false);
+        DeliverPass(target, kind, payload, hearsLast: true);
+    }
+
+    private static void DeliverPass(SceneObject target, Kind kind, object payload, bool hearsLast)
+    {
         var comps = target.Components;
         // Indexing (not a snapshot) keeps delivery allocation-free; a receiver that removes components may make
         // a later one miss this notification, never get it twice.
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not IContactReceiver receiver || !c.IsActiveAndEnabled) continue;
+            if (c is not IContactReceiver receiver || receiver.HearsLast != hearsLast || !c.IsActiveAndEnabled) continue;
             try
             {
                 Call(receiver, kind, payload);

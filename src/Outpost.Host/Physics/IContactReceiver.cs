@@ -9,6 +9,12 @@ namespace Outpost.Host.Physics;
 /// </summary>
 public interface IContactReceiver
 {
+    /// <summary>
+    /// True for receivers that pass a notification on to others (contact proxies): they hear it after every
+    /// other receiver of the object, so the object's own machines always come first.
+    /// </summary>
+    bool HearsLast => false;
+
     /// <summary>A collision began.</summary>
     void CollisionEntered(CollisionRecord collision) { }
 

@@ -71,6 +71,26 @@ public class ContactProxyTests
     }
 
     [Fact]
+    public void A_receiver_added_after_the_proxy_still_hears_before_the_handlers()
+    {
+        var rig = new MachineRig();
+        var watched = rig.Scene.CreateObject("Watched");
+        var other = rig.Scene.CreateObject("Visitor").AddComponent<BoxCollider>();
+        var calls = new List<string>();
+        ContactProxy.AddTriggerCallback(ContactProxy.FindOrAdd(watched, TriggerKind.enter), c => calls.Add("handler"));
+        watched.AddComponent(new RecordingReceiver(calls));
+
+        ContactDelivery.TriggerEntered(watched, other);
+
+        Assert.Equal(["receiver", "handler"], calls);
+    }
+
+    private sealed class RecordingReceiver(List<string> calls) : Scene.Component, IContactReceiver
+    {
+        void IContactReceiver.TriggerEntered(Collider other) => calls.Add("receiver");
+    }
+
+    [Fact]
     public void A_throwing_handler_is_its_action_s_fault_and_the_other_handlers_still_run()
     {
         var rig = new MachineRig();
