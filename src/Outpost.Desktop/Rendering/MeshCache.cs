@@ -143,7 +143,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             var v = indexed ? order[i] : triangles[i];
             pos[i] = vertices[v];
-            nor[i] = normals?[v] ?? Vector3.UnitY;
+            nor[i] = normals?[v] ?? new Vector3(0, 1, 0);
             tex[i] = uv?[v] ?? Vector2.Zero;
         }
         if (indexed)

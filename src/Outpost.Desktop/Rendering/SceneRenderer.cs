@@ -182,7 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
-            SetVec3(_loc.SunDirection, -Vector3.UnitY);
+            SetVec3(_loc.SunDirection, new Vector3(0, -1, 0));
             SetVec3(_loc.SunColor, Vector3.Zero);
         }
         SetInt(_loc.ShadowMode, shadowMode);
@@ -328,7 +328,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         // Raylib's 3D mode saves and restores its matrices and switches the depth test on; the matrices
         // themselves are ours.
-        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, new Vector3(0, 1, 0), 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMath.ToRaylib(projection));
         Rlgl.SetMatrixModelView(GlMath.ToRaylib(view));
         Rlgl.SetCullFace(GlMath.FrontFacesAreClockwise ? 0 : 1);

@@ -52,8 +52,8 @@ internal sealed class ShadowMap : IDisposable
     /// </summary>
     public Matrix4x4 Frame(Vector3 lightDirection, Vector3 eye, Vector3 viewDirection)
     {
-        var forward = lightDirection.LengthSquared() > 0 ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
-        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var forward = lightDirection.LengthSquared() > 0 ? Vector3.Normalize(lightDirection) : new Vector3(0, -1, 0);
+        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : new Vector3(0, 1, 0);
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
         up = Vector3.Cross(forward, right);
         var flat = new Vector3(viewDirection.X, 0, viewDirection.Z);

@@ -157,7 +157,7 @@ public sealed class FirstPersonController : Component
         if (!float.IsFinite(turn.X) || !float.IsFinite(turn.Y)) return;
         _yaw = Euler.Wrap(_yaw + turn.X);
         _pitch = Math.Clamp(_pitch - turn.Y, -PitchLimit, PitchLimit);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * (MathF.PI / 180f));
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), _yaw * (MathF.PI / 180f));
     }
 
     private void Walk(CharacterController body, float dt)
@@ -169,7 +169,7 @@ public sealed class FirstPersonController : Component
         var run = !IsCrouching && PlayerInput.GetButton(scene, InputNames.Run);
         var speed = IsCrouching ? CrouchSpeed : run ? RunSpeed : WalkSpeed;
         var move = PlayerInput.Move(scene, inputs);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * (MathF.PI / 180f));
+        var yaw = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), _yaw * (MathF.PI / 180f));
         var forward = Vector3.Transform(Vector3.UnitZ, yaw);
         var right = Vector3.Transform(Vector3.UnitX, yaw);
         var wish = (right * move.X + forward * move.Y) * speed;
@@ -182,7 +182,7 @@ public sealed class FirstPersonController : Component
         else if (!grounded) _verticalSpeed += gravity * dt;
 
         var falling = -_verticalSpeed;
-        var flags = body.Move((wish + Vector3.UnitY * _verticalSpeed) * dt);
+        var flags = body.Move((wish + new Vector3(0, 1, 0) * _verticalSpeed) * dt);
         grounded = body.IsGrounded;
         if ((flags & CollisionFlags.Above) != 0 && _verticalSpeed > 0) _verticalSpeed = 0;
         if (grounded && !_wasGrounded)
@@ -206,13 +206,13 @@ public sealed class FirstPersonController : Component
         if (!want)
         {
             // Stand up only where there is room overhead.
-            var top = body.Transform.TransformPoint(body.Center) + Vector3.UnitY * (body.WorldHeight * 0.5f + 0.01f);
+            var top = body.Transform.TransformPoint(body.Center) + new Vector3(0, 1, 0) * (body.WorldHeight * 0.5f + 0.01f);
             var world = PhysicsWorld.Of(Scene);
-            if (world.Raycast(top, Vector3.UnitY, out _, drop, world.GetLayerCollisionMask(Object.Layer), TriggerInteraction.ignore)) return;
+            if (world.Raycast(top, new Vector3(0, 1, 0), out _, drop, world.GetLayerCollisionMask(Object.Layer), TriggerInteraction.ignore)) return;
         }
         IsCrouching = want;
         body.Height = want ? _standHeight - drop : _standHeight;
-        body.Center = want ? _standCenter - Vector3.UnitY * (drop * 0.5f) : _standCenter;
+        body.Center = want ? _standCenter - new Vector3(0, 1, 0) * (drop * 0.5f) : _standCenter;
     }
 
     private void PlaceCamera(float dt)
@@ -228,9 +228,9 @@ public sealed class FirstPersonController : Component
     private void Footstep(CharacterController body)
     {
         var world = PhysicsWorld.Of(Scene);
-        var bottom = body.Transform.TransformPoint(body.Center) - Vector3.UnitY * (body.WorldHeight * 0.5f + 0.01f);
+        var bottom = body.Transform.TransformPoint(body.Center) - new Vector3(0, 1, 0) * (body.WorldHeight * 0.5f + 0.01f);
         var mask = world.GetLayerCollisionMask(Object.Layer);
-        GroundTag = world.Raycast(bottom, -Vector3.UnitY, out var hit, 0.6f, mask, TriggerInteraction.ignore) ? hit.Object?.Tag : null;
+        GroundTag = world.Raycast(bottom, new Vector3(0, -1, 0), out var hit, 0.6f, mask, TriggerInteraction.ignore) ? hit.Object?.Tag : null;
         if (GroundTag == null) return;
         var clip = _steps.Pick(footsteps, GroundTag, Scene.Services.Random);
         if (clip == null) return;
