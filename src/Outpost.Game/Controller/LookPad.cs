@@ -23,6 +23,9 @@ public sealed class LookPad : ScreenControl
     public override int Priority => 0;
 
     /// <inheritdoc/>
+    public override bool PassesTaps => true;
+
+    /// <inheritdoc/>
     public override bool IsShown => base.IsShown && ScreenControls.Of(Scene).ShowMobileControls;
 
     /// <summary>How far the pad's finger moved this frame, in pixels (x right, y up).</summary>

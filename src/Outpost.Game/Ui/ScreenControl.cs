@@ -23,6 +23,12 @@ public abstract class ScreenControl : Component
     /// <summary>Which control gets a finger that comes down where several overlap: the highest.</summary>
     public abstract int Priority { get; }
 
+    /// <summary>
+    /// True for a surface that only reads drags (the look pad): a tap on it is also a tap on the screen behind
+    /// it, so the game can still pick what is under the finger.
+    /// </summary>
+    public virtual bool PassesTaps => false;
+
     /// <summary>True while the control is drawn and takes touches.</summary>
     public virtual bool IsShown => IsActiveAndEnabled;
 

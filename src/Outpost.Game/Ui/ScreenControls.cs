@@ -43,6 +43,13 @@ public sealed class ScreenControls : ISceneSystem
     /// <summary>The enabled controls, in the order they were enabled.</summary>
     public IReadOnlyList<ScreenControl> Controls => _controls;
 
+    /// <summary>True when a tap at <paramref name="point"/> belongs to a control rather than to the screen behind it.</summary>
+    public bool TakesTap(Vector2 point)
+    {
+        var hit = HitTest(point);
+        return hit != null && !hit.PassesTaps;
+    }
+
     /// <summary>The shown control that a finger coming down at <paramref name="point"/> would go to, or null.</summary>
     public ScreenControl? HitTest(Vector2 point)
     {

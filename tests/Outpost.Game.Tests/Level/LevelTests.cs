@@ -1,3 +1,4 @@
+using Outpost.Game.Controller;
 using System.Numerics;
 using Outpost.Game.Ui;
 using Outpost.Host.Ads;
@@ -175,6 +176,23 @@ public sealed class LevelTests
         Input.ReleaseFinger(4);
         Frames(2);
         Assert.Equal("Picked: TargetLeft", Text("PickText"));
+
+        // The right half of the screen is the look pad: a tap there still picks what is under the finger,
+        // while the phone buttons drawn over it keep their taps.
+        var onRight = camera.WorldToScreenPoint(Find("Level/Range/TargetRight").Transform.Position);
+        Assert.True(onRight.X > 640);
+        Input.SetFinger(5, new Vector2(onRight.X, onRight.Y));
+        Frames(2);
+        Input.ReleaseFinger(5);
+        Frames(2);
+        Assert.Equal("Picked: TargetRight", Text("PickText"));
+
+        var jump = Find("PhoneControls/Jump").GetComponent<OnScreenButton>()!.Rect;
+        Input.SetFinger(6, new Vector2(jump.X + jump.Width / 2, jump.Y + jump.Height / 2));
+        Frames(2);
+        Input.ReleaseFinger(6);
+        Frames(2);
+        Assert.Equal("Picked: TargetRight", Text("PickText"));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class ButtonEvents : StateAction
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            if (t.Phase == TouchPhase.Began && _finger < 0 && ScreenControls.Of(Scene).HitTest(t.Position) == null)
+            if (t.Phase == TouchPhase.Began && _finger < 0 && !ScreenControls.Of(Scene).TakesTap(t.Position))
             {
                 _finger = t.FingerId;
                 if (Report(t.Position, pressedEvent)) return;
@@ -74,7 +74,7 @@ public sealed class ButtonEvents : StateAction
         }
     }
 
-    private bool OnControl(Vector2 pointer) => includeTouches.Value && ScreenControls.Of(Scene).HitTest(pointer) != null;
+    private bool OnControl(Vector2 pointer) => includeTouches.Value && ScreenControls.Of(Scene).TakesTap(pointer);
 
     /// <summary>Stores the point and sends the event; true when the state was left, so nothing more may be reported.</summary>
     private bool Report(Vector2 point, EventRef ev)
