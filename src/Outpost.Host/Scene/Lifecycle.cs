@@ -22,7 +22,7 @@ internal sealed class Lifecycle
     public void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        for (var i = 0; i < _all.Count; i++) Refresh(_all[i]);
+        RefreshAll();
     }
 
     public void Added(Component c)
