@@ -81,9 +81,7 @@ internal static class ContentValues
                 throw r.Error(at, $"a field of {type.Name}; it has no \"{property.Name}\" (its fields: {string.Join(", ", names)})");
             }
             var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var value = Read(r, memberType, property.Value, at);
-            if (value == null && memberType.IsValueType && Nullable.GetUnderlyingType(memberType) == null)
-                throw r.Error(at, Expected("a value", property.Value));
+            var value = ReadElement(r, memberType, property.Value, at);
             try
             {
                 if (member is FieldInfo field) field.SetValue(target, value);
