@@ -27,13 +27,6 @@ internal static class QueryWorld
     public static Vector3 Origin(SceneObject? origin, Vector3Param fromPosition) =>
         origin != null ? origin.Transform.Position : fromPosition.Value;
 
-    /// <summary>
-    /// <paramref name="direction"/> in world axes: turned by the origin object's world rotation when there is one and
-    /// the direction is given in its own axes. Only the rotation applies, so the length is kept.
-    /// </summary>
-    public static Vector3 WorldDirection(SceneObject? origin, Vector3 direction, Space space) =>
-        origin != null && space == Space.self ? Vector3.Transform(direction, origin.Transform.Rotation) : direction;
-
     /// <summary>True when every component of <paramref name="v"/> is a finite number.</summary>
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -138,7 +138,7 @@ public sealed class Raycast2IgnoreTriggers : StateAction
         }
         else
         {
-            dir = QueryWorld.WorldDirection(go, direction.Value, space);
+            dir = DirectionSpace.ToWorld(direction.Value, space, go);
             lineDir = dir;
         }
         var mask = LayerMask(layerMask, invertMask.Value);

@@ -110,7 +110,7 @@ public sealed class RaycastIgnoreTriggers : StateAction
         var go = Resolve(fromGameObject);
         var origin = QueryWorld.Origin(go, fromPosition);
         var length = QueryWorld.Length(dist);
-        var dir = QueryWorld.WorldDirection(go, direction.Value, space);
+        var dir = DirectionSpace.ToWorld(direction.Value, space, go);
         var mask = LayerMask(layerMask, invertMask.Value);
 
         QueryWorld.Of(Scene, ref _world).Raycast(origin, dir, out var hit, length, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
