@@ -145,19 +145,8 @@ internal sealed class WindowInput : IInput
     /// <inheritdoc/>
     public bool GetButtonUp(string name) => _store.GetButtonUp(name) || OnScreen(name, ButtonEdge.Up);
 
-    private enum ButtonEdge { Held, Down, Up }
-
-    private bool OnScreen(string name, ButtonEdge edge)
-    {
-        if (Controls == null || !GameInput) return false;
-        var controls = Controls.Controls;
-        for (var i = 0; i < controls.Count; i++)
-        {
-            if (controls[i] is not OnScreenButton b || b.Button != name || !b.IsShown) continue;
-            if (edge switch { ButtonEdge.Down => b.Down, ButtonEdge.Up => b.Up, _ => b.Pressed }) return true;
-        }
-        return false;
-    }
+    private bool OnScreen(string name, ButtonEdge edge) =>
+        Controls != null && GameInput && PlayerInput.OnScreen(Controls.Controls, name, edge);
 
     private void UpdateFinger(bool game)
     {

@@ -12,32 +12,28 @@ namespace Outpost.Game.Controller;
 public static class PlayerInput
 {
     /// <summary>True while the named button is held, on the keyboard and mouse or as a shown on-screen button.</summary>
-    public static bool GetButton(Scene scene, string name)
-    {
-        if (scene.Services.Input.GetButton(name)) return true;
-        var controls = Current(scene);
-        for (var i = 0; i < controls.Count; i++)
-            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Pressed) return true;
-        return false;
-    }
+    public static bool GetButton(Scene scene, string name) =>
+        scene.Services.Input.GetButton(name) || OnScreen(Current(scene), name, ButtonEdge.Held);
 
     /// <summary>True in the frame the named button went down, on the keyboard and mouse or on the screen.</summary>
-    public static bool GetButtonDown(Scene scene, string name)
-    {
-        if (scene.Services.Input.GetButtonDown(name)) return true;
-        var controls = Current(scene);
-        for (var i = 0; i < controls.Count; i++)
-            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Down) return true;
-        return false;
-    }
+    public static bool GetButtonDown(Scene scene, string name) =>
+        scene.Services.Input.GetButtonDown(name) || OnScreen(Current(scene), name, ButtonEdge.Down);
 
     /// <summary>True in the frame the named button came up, on the keyboard and mouse or on the screen.</summary>
-    public static bool GetButtonUp(Scene scene, string name)
+    public static bool GetButtonUp(Scene scene, string name) =>
+        scene.Services.Input.GetButtonUp(name) || OnScreen(Current(scene), name, ButtonEdge.Up);
+
+    /// <summary>
+    /// True when a shown <see cref="OnScreenButton"/> among <paramref name="controls"/> stands for the named button
+    /// and is at <paramref name="edge"/> of its press. Reads the controls as they stand, without updating them.
+    /// </summary>
+    public static bool OnScreen(IReadOnlyList<ScreenControl> controls, string name, ButtonEdge edge)
     {
-        if (scene.Services.Input.GetButtonUp(name)) return true;
-        var controls = Current(scene);
         for (var i = 0; i < controls.Count; i++)
-            if (controls[i] is OnScreenButton b && b.Button == name && b.IsShown && b.Up) return true;
+        {
+            if (controls[i] is not OnScreenButton b || b.Button != name || !b.IsShown) continue;
+            if (edge switch { ButtonEdge.Down => b.Down, ButtonEdge.Up => b.Up, _ => b.Pressed }) return true;
+        }
         return false;
     }
 
