@@ -86,17 +86,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Plays one of the window's own sounds (a click of its menus), which no audio source owns.</summary>
-    public void PlayInterface(AudioClip clip, float volume)
-    {
-        // The window's sounds are heard over a paused game.
-        var loaded = Load(clip);
-        if (loaded == null) return;
-        if (_voices.Count >= MaxVoices) End(FirstOneShot());
-        var alias = loaded.FreeAliases.Count > 0 ? Take(loaded.FreeAliases) : Raylib.LoadSoundAlias(loaded.Sound);
-        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(alias);
-        _voices.Add(new Voice { Source = null, Clip = loaded, Alias = alias, Scale = 1, Own = false, Loop = false });
-    }
+    public void PlayInterface(AudioClip clip, float volume) => Start(null, clip, 1f, own: false, loop: false, volume);
 
     /// <summary>Restarts looping voices that ended and frees finished ones; the window calls it each frame.</summary>
     public void Update()
@@ -137,7 +127,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private void Start(AudioSource source, AudioClip clip, float scale, bool own, bool loop, float volume)
+    private void Start(AudioSource? source, AudioClip clip, float scale, bool own, bool loop, float volume)
     {
         var loaded = Load(clip);
         if (loaded == null) return;
@@ -145,7 +135,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var alias = loaded.FreeAliases.Count > 0 ? Take(loaded.FreeAliases) : Raylib.LoadSoundAlias(loaded.Sound);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume * scale, 0f, 1f));
         Raylib.PlaySound(alias);
-        if (_paused) Raylib.PauseSound(alias);
+        // The window's own sounds are heard over a paused game.
+        if (_paused && source != null) Raylib.PauseSound(alias);
         _voices.Add(new Voice { Source = source, Clip = loaded, Alias = alias, Scale = scale, Own = own, Loop = loop });
     }
 
