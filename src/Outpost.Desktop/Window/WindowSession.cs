@@ -122,7 +122,7 @@ internal sealed class WindowSession : IDisposable
         Overlay.Text.LoadSystemFont();
         var audio = RaylibAudioOutput.TryOpen(log);
         var input = new WindowInput(device ?? new RaylibDevice());
-        var services = SceneStartup.CreateServices(options, log, input, audio != null ? audio : new SilentAudioOutput());
+        var services = SceneStartup.CreateServices(options, log, input, audio);
         input.Screen = services.Screen;
         services.Screen.Width = Raylib.GetScreenWidth();
         services.Screen.Height = Raylib.GetScreenHeight();
