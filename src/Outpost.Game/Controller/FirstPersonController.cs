@@ -202,7 +202,7 @@ public sealed class FirstPersonController : Component
     private void SetCrouch(CharacterController body, bool want)
     {
         if (want == IsCrouching) return;
-        var drop = _standHeight - MathF.Min(CrouchHeight, _standHeight);
+        var drop = CrouchDrop;
         if (!want)
         {
             // Stand up only where there is room overhead.
@@ -215,10 +215,13 @@ public sealed class FirstPersonController : Component
         body.Center = want ? _standCenter - new Vector3(0, 1, 0) * (drop * 0.5f) : _standCenter;
     }
 
+    // How much shorter the body is while crouching; a crouch height above the standing one changes nothing.
+    private float CrouchDrop => _standHeight - MathF.Min(CrouchHeight, _standHeight);
+
     private void PlaceCamera(float dt)
     {
         if (_camera is not { Object.Exists: true } cam) return;
-        var targetDrop = IsCrouching ? _standHeight - MathF.Min(CrouchHeight, _standHeight) : 0;
+        var targetDrop = IsCrouching ? CrouchDrop : 0;
         _eyeDrop += (targetDrop - _eyeDrop) * MathF.Min(1, CrouchRate * dt);
         var o = _bob.Offset;
         cam.LocalPosition = _cameraRest + new Vector3(o.X, o.Y - _eyeDrop, o.Z);
