@@ -150,7 +150,7 @@ public sealed class CharacterController : Collider
 
         CollisionFlags = flags;
         var delta = pos - start;
-        var dt = Scene.Clock.InPhysicsStep ? Scene.Clock.FixedDeltaTime : Scene.Clock.DeltaTime;
+        var dt = Scene.Clock.DeltaTime;
         Velocity = dt > 0 ? delta / dt : Vector3.Zero;
         Transform.Position += delta;
         world.SyncOwnBody(this);
@@ -164,7 +164,7 @@ public sealed class CharacterController : Collider
     /// </summary>
     public bool SimpleMove(Vector3 speed)
     {
-        var dt = Scene.Clock.InPhysicsStep ? Scene.Clock.FixedDeltaTime : Scene.Clock.DeltaTime;
+        var dt = Scene.Clock.DeltaTime;
         _fallSpeed = IsGrounded ? 0f : _fallSpeed;
         _fallSpeed += PhysicsWorld.Of(Scene).Gravity.Y * dt;
         Move(new Vector3(speed.X, _fallSpeed, speed.Z) * dt);
