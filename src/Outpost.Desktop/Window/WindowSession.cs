@@ -34,6 +34,7 @@ internal sealed class WindowSession : IDisposable
     private readonly PauseMenu _menu = new();
     private readonly GamePause _pause;
     private readonly AdOverlay _ads;
+    private readonly ScreenControls _controls;
     private readonly StepTimer _steps = new();
     private readonly bool _fixedTime;
     private readonly Log _log;
@@ -58,7 +59,8 @@ internal sealed class WindowSession : IDisposable
         _log = log;
         _renderer = new SceneRenderer();
         _pause.Attach(scene.Clock);
-        _input.Controls = ScreenControls.Of(scene);
+        _controls = ScreenControls.Of(scene);
+        _input.Controls = _controls;
         // The timer joins after the physics world so that each of its steps is over when the timer hears of it.
         PhysicsWorld.Of(scene);
         scene.AddSystem(_steps);
@@ -188,9 +190,8 @@ internal sealed class WindowSession : IDisposable
     {
         var pointer = _input.PointerTopLeft;
         var covered = _ads.IsShowing || _menu.IsOpen;
-        var controls = ScreenControls.Of(Scene);
-        if (!covered && _cursorFreed && _input.Clicked && !controls.ShowMobileControls
-            && controls.HitTest(new Vector2(pointer.X, height - pointer.Y)) == null)
+        if (!covered && _cursorFreed && _input.Clicked && !_controls.ShowMobileControls
+            && _controls.HitTest(new Vector2(pointer.X, height - pointer.Y)) == null)
         {
             // A click on the open view takes the mouse back for looking.
             _cursorFreed = false;
@@ -251,7 +252,7 @@ internal sealed class WindowSession : IDisposable
 
     private int UiClicks()
     {
-        var controls = ScreenControls.Of(Scene).Controls;
+        var controls = _controls.Controls;
         var n = 0;
         for (var i = 0; i < controls.Count; i++)
             if (controls[i] is UiButton b) n += b.Clicks;
@@ -260,7 +261,7 @@ internal sealed class WindowSession : IDisposable
 
     private bool WantsLock() => !_fixedTime && Looking();
 
-    private bool Looking() => !_cursorFreed && !_menu.IsOpen && !_ads.IsShowing && !ScreenControls.Of(Scene).ShowMobileControls;
+    private bool Looking() => !_cursorFreed && !_menu.IsOpen && !_ads.IsShowing && !_controls.ShowMobileControls;
 
     private void HandleKeys()
     {
@@ -268,10 +269,7 @@ internal sealed class WindowSession : IDisposable
         if (input.Pressed(DeviceKey.F1)) _hud.ShowHelp = !_hud.ShowHelp;
         if (input.Pressed(DeviceKey.F3)) _hud.ShowStats = !_hud.ShowStats;
         if (input.Pressed(DeviceKey.F2))
-        {
-            var controls = ScreenControls.Of(Scene);
-            controls.ShowMobileControls = !controls.ShowMobileControls;
-        }
+            _controls.ShowMobileControls = !_controls.ShowMobileControls;
         if (input.Pressed(DeviceKey.F5))
         {
             var world = PhysicsWorld.Of(Scene);
