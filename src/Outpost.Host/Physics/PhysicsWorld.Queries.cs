@@ -74,22 +74,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider along a ray (the nearest hit on each), into <paramref name="results"/>; returns how many were written.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<HitRecord> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
-    {
-        var n = RaycastAllCore(origin, direction, maxDistance, layerMask, triggers);
-        n = Math.Min(n, results.Length);
-        _hitBuffer.AsSpan(0, n).CopyTo(results);
-        return n;
-    }
+        => CopyHits(RaycastAllCore(origin, direction, maxDistance, layerMask, triggers), results);
 
     /// <summary>Every collider along a ray, replacing the content of <paramref name="results"/>; returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<HitRecord> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
-    {
-        results.Clear();
-        var n = RaycastAllCore(origin, direction, maxDistance, layerMask, triggers);
-        for (var i = 0; i < n; i++) results.Add(_hitBuffer[i]);
-        return n;
-    }
+        => CopyHits(RaycastAllCore(origin, direction, maxDistance, layerMask, triggers), results);
 
     /// <summary>The first collider that a sphere of <paramref name="radius"/> meets when swept from <paramref name="origin"/>.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out HitRecord hit, float maxDistance = float.PositiveInfinity,
@@ -108,22 +98,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider that a swept sphere meets (the first contact with each), into <paramref name="results"/>.</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, Span<HitRecord> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
-    {
-        var n = SphereCastAllCore(origin, radius, direction, maxDistance, layerMask, triggers);
-        n = Math.Min(n, results.Length);
-        _hitBuffer.AsSpan(0, n).CopyTo(results);
-        return n;
-    }
+        => CopyHits(SphereCastAllCore(origin, radius, direction, maxDistance, layerMask, triggers), results);
 
     /// <summary>Every collider that a swept sphere meets, replacing the content of <paramref name="results"/>.</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<HitRecord> results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerSet.DefaultQueryMask, TriggerInteraction triggers = TriggerInteraction.useGlobal)
-    {
-        results.Clear();
-        var n = SphereCastAllCore(origin, radius, direction, maxDistance, layerMask, triggers);
-        for (var i = 0; i < n; i++) results.Add(_hitBuffer[i]);
-        return n;
-    }
+        => CopyHits(SphereCastAllCore(origin, radius, direction, maxDistance, layerMask, triggers), results);
 
     /// <summary>
     /// The first collider that a box (centre, half extents, rotation) meets when swept along <paramref name="direction"/>.
@@ -300,6 +280,20 @@ public sealed partial class PhysicsWorld
             if (n == _colliderBuffer.Length) Array.Resize(ref _colliderBuffer, n * 2);
             _colliderBuffer[n++] = c;
         }
+        return n;
+    }
+
+    private int CopyHits(int n, Span<HitRecord> results)
+    {
+        n = Math.Min(n, results.Length);
+        _hitBuffer.AsSpan(0, n).CopyTo(results);
+        return n;
+    }
+
+    private int CopyHits(int n, List<HitRecord> results)
+    {
+        results.Clear();
+        for (var i = 0; i < n; i++) results.Add(_hitBuffer[i]);
         return n;
     }
 
