@@ -298,8 +298,9 @@ public sealed class RigidBody : Component
         var from = position - new Vector3(0, 1, 0) * upwardsModifier;
         var d = com - from;
         var dist = d.Length();
-        if (radius > 0 && (com - position).Length() > radius) return;
-        var falloff = radius > 0 ? 1f - Math.Clamp((com - position).Length() / radius, 0f, 1f) : 1f;
+        var fromCenter = (com - position).Length();
+        if (radius > 0 && fromCenter > radius) return;
+        var falloff = radius > 0 ? 1f - Math.Clamp(fromCenter / radius, 0f, 1f) : 1f;
         var dir = dist > 1e-5f ? d / dist : new Vector3(0, 1, 0);
         AddForce(dir * (explosionForce * falloff), mode);
     }
