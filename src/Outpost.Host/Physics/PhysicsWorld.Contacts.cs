@@ -113,11 +113,7 @@ public sealed partial class PhysicsWorld
         foreach (var (key, pair) in _collisionPairs)
             if (pair.Stamp != stamp) _ended.Add(key);
         for (var i = 0; i < _ended.Count; i++)
-        {
-            var pair = _collisionPairs[_ended[i]];
-            _collisionPairs.Remove(_ended[i]);
-            EndCollision(pair);
-        }
+            if (_collisionPairs.Remove(_ended[i], out var pair)) EndCollision(pair);
     }
 
     private static Vector3 Velocity(Collider c, bool atImpact)
@@ -203,12 +199,14 @@ public sealed partial class PhysicsWorld
         _ended.Clear();
         foreach (var (key, pair) in _triggerPairs)
             if (pair.Stamp != stamp) _ended.Add(key);
+        EndTriggerPairs();
+    }
+
+    /// <summary>Removes the trigger pairs listed in <see cref="_ended"/> and queues their exits.</summary>
+    private void EndTriggerPairs()
+    {
         for (var i = 0; i < _ended.Count; i++)
-        {
-            var pair = _triggerPairs[_ended[i]];
-            _triggerPairs.Remove(_ended[i]);
-            _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
-        }
+            if (_triggerPairs.Remove(_ended[i], out var pair)) _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
     }
 
     /// <summary>Adds a short line along the normal at every contact point of the last step to <paramref name="draw"/>.</summary>
@@ -243,8 +241,7 @@ public sealed partial class PhysicsWorld
             if (ReferenceEquals(key.A, c) || ReferenceEquals(key.B, c)) _ended.Add(key);
         for (var i = 0; i < _ended.Count; i++)
         {
-            var pair = _collisionPairs[_ended[i]];
-            _collisionPairs.Remove(_ended[i]);
+            if (!_collisionPairs.Remove(_ended[i], out var pair)) continue;
             EndCollision(pair);
             // A body resting on what just left must not stay asleep in the air.
             (ReferenceEquals(pair.A, c) ? pair.B : pair.A).Link?.Wake();
@@ -252,12 +249,7 @@ public sealed partial class PhysicsWorld
         _ended.Clear();
         foreach (var (key, _) in _triggerPairs)
             if (ReferenceEquals(key.A, c) || ReferenceEquals(key.B, c)) _ended.Add(key);
-        for (var i = 0; i < _ended.Count; i++)
-        {
-            var pair = _triggerPairs[_ended[i]];
-            _triggerPairs.Remove(_ended[i]);
-            _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
-        }
+        EndTriggerPairs();
     }
 
     private void DeliverNotes()
