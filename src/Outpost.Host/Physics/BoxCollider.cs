@@ -25,12 +25,8 @@ public sealed class BoxCollider : Collider
         get
         {
             GetWorldPose(out var p, out var q);
-            var m = Matrix4x4.CreateFromQuaternion(q);
-            var e = WorldSize * 0.5f;
-            return new Bounds(p, new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z));
+            var turned = new Bounds(Vector3.Zero, WorldSize * 0.5f).Transform(Matrix4x4.CreateFromQuaternion(q));
+            return new Bounds(p, turned.Extents);
         }
     }
 

@@ -238,11 +238,7 @@ public sealed partial class PhysicsWorld
     {
         if (!JitterMath.IsFinite(center)) { Refuse("OverlapBox"); return 0; }
         if (!ValidSize("OverlapBox", halfExtents) || !ValidRotation("OverlapBox", ref orientation)) return 0;
-        var m = Matrix4x4.CreateFromQuaternion(orientation);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
-            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
-            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var e = new Platform.Bounds(Vector3.Zero, halfExtents).Transform(Matrix4x4.CreateFromQuaternion(orientation)).Extents;
         var box = new JBoundingBox((center - e).ToJ(), (center + e).ToJ());
         return OverlapCore(new SupportPrimitives.Box(halfExtents.ToJ()), orientation.ToJ(), center.ToJ(), box, layerMask, triggers, null);
     }
