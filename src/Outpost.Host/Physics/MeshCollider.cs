@@ -73,10 +73,7 @@ public sealed class MeshCollider : Collider
         Soup.Indices = mesh.GetAllTriangles();
         Soup.Uv = mesh.Uv;
         Soup.Uv2 = mesh.Uv2;
-        // A negative scale on an odd number of axes mirrors the mesh and turns its faces inside out.
-        if (scale.X * scale.Y * scale.Z < 0)
-            for (var t = 0; t + 2 < Soup.Indices.Length; t += 3)
-                (Soup.Indices[t + 1], Soup.Indices[t + 2]) = (Soup.Indices[t + 2], Soup.Indices[t + 1]);
+        Soup.KeepFacesOutward(scale);
         Soup.BuildShapes(this, into);
     }
 

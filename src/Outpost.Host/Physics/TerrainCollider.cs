@@ -107,13 +107,11 @@ public sealed class TerrainCollider : Collider
             idx[k++] = a; idx[k++] = b; idx[k++] = c;
             idx[k++] = c; idx[k++] = b; idx[k++] = d;
         }
-        if (scale.X * scale.Y * scale.Z < 0)
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-                (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
         Soup.Vertices = verts;
         Soup.Indices = idx;
         Soup.Uv = uv;
         Soup.Uv2 = uv;
+        Soup.KeepFacesOutward(scale);
     }
 
     internal override void DrawWire(DebugDraw draw, Vector4 color)

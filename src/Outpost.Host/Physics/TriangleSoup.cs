@@ -17,6 +17,15 @@ internal sealed class TriangleSoup
     public Vector2[] Uv2 = [];
     public int[] SourceTriangle = [];
 
+    /// <summary>Turns every triangle round when <paramref name="scale"/> mirrors the vertices it was applied to.</summary>
+    public void KeepFacesOutward(Vector3 scale)
+    {
+        // A negative scale on an odd number of axes mirrors the triangles and turns their faces inside out.
+        if (!(scale.X * scale.Y * scale.Z < 0)) return;
+        for (var t = 0; t + 2 < Indices.Length; t += 3)
+            (Indices[t + 1], Indices[t + 2]) = (Indices[t + 2], Indices[t + 1]);
+    }
+
     /// <summary>Builds one shape per triangle; degenerate triangles are left out (they cannot be hit).</summary>
     public void BuildShapes(Collider owner, List<RigidBodyShape> into)
     {
