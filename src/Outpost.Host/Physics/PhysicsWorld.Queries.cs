@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryIgnore;
+    private BodyLink? _queryIgnoreLink;
     private int _queryStamp;
 
     private sealed class DynamicTreeFilters(PhysicsWorld world)

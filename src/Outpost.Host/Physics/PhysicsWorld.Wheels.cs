@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _springs.Count; i++) _springs[i].Apply();
     }
-    private BodyLink? _queryIgnoreLink;
 
     private void SimulateWheels(float dt)
     {
