@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
     private int CopyHits(int n, List<HitRecord> results)
     {
         results.Clear();
-        for (var i = 0; i < n; i++) results.Add(_hitBuffer[i]);
+        results.AddRange(_hitBuffer.AsSpan(0, n));
         return n;
     }
 
@@ -304,7 +304,7 @@ public sealed partial class PhysicsWorld
     private int CopyColliders(int n, List<Collider> results)
     {
         results.Clear();
-        for (var i = 0; i < n; i++) results.Add(_colliderBuffer[i]);
+        results.AddRange(_colliderBuffer.AsSpan(0, n));
         return n;
     }
 
