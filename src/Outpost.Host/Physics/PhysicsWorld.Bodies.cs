@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Outpost.Host.Physics;
 
-// Rigid bodies around the Jitter2 step: gravity and the forces added since the last step go in before it,
+// Rigid bodies around the Jitter2 step: gravity and the forces, torques and impulses added since the last step go in before it,
 // poses come back out to the transforms after it.
 public sealed partial class PhysicsWorld
 {
@@ -13,8 +13,29 @@ public sealed partial class PhysicsWorld
             var link = _links[i];
             var rb = link.Component;
             if (rb == null) continue;
+            if (rb.IsKinematic)
+            {
+                link.PreStepVelocity = link.Body.Velocity.ToN();
+                continue;
+            }
+            // Instant changes land first, so that an impact in this step is measured with them, as it would be
+            // had they changed the velocity when they were added.
+            if (rb.PendingImpulse != Vector3.Zero || rb.PendingVelocityChange != Vector3.Zero)
+            {
+                var dv = rb.PendingImpulse / rb.SimulatedMass + rb.PendingVelocityChange;
+                link.Body.Velocity = (link.Body.Velocity.ToN() + dv).ToJ();
+                rb.PendingImpulse = rb.PendingVelocityChange = Vector3.Zero;
+                link.Wake();
+            }
+            if (rb.PendingAngularImpulse != Vector3.Zero || rb.PendingAngularVelocityChange != Vector3.Zero)
+            {
+                var dw = link.InverseInertiaWorld(rb.PendingAngularImpulse) + rb.PendingAngularVelocityChange;
+                link.Body.AngularVelocity = (link.Body.AngularVelocity.ToN() + dw).ToJ();
+                rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
+                link.Wake();
+            }
+            link.MaskVelocity();
             link.PreStepVelocity = link.Body.Velocity.ToN();
-            if (rb.IsKinematic) continue;
             // Through the raw data: the Velocity setter would restart the body's count towards sleep.
             if (rb.UseGravity && link.Body.IsActive)
                 link.Body.Data.Velocity += (_gravity * dt).ToJ();

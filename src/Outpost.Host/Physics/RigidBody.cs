@@ -32,6 +32,10 @@ public sealed class RigidBody : Component
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingTorque;
     internal Vector3 PendingAngularAcceleration;
+    internal Vector3 PendingImpulse;
+    internal Vector3 PendingVelocityChange;
+    internal Vector3 PendingAngularImpulse;
+    internal Vector3 PendingAngularVelocityChange;
 
     /// <summary>
     /// Mass in kilograms (refused unless finite and 0 or more). A body of mass 0 is simulated with the
@@ -243,9 +247,10 @@ public sealed class RigidBody : Component
     public void WakeUp() => Link?.Wake();
 
     /// <summary>
-    /// Adds a force at the centre of mass. <see cref="ForceMode.force"/> and <see cref="ForceMode.acceleration"/>
-    /// act over the next physics step (the current one when called from a physics-step call);
-    /// <see cref="ForceMode.impulse"/> and <see cref="ForceMode.velocityChange"/> change the velocity at once.
+    /// Adds a force at the centre of mass, to act in the next physics step (the current one when called from a
+    /// physics-step call): <see cref="ForceMode.force"/> and <see cref="ForceMode.acceleration"/> over the step,
+    /// <see cref="ForceMode.impulse"/> and <see cref="ForceMode.velocityChange"/> in one go at its start. So
+    /// <see cref="Velocity"/> shows none of it until that step, and a velocity written after the call is added to.
     /// Kinematic bodies ignore forces. Non-finite values are refused with a warning.
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.force)
@@ -256,26 +261,28 @@ public sealed class RigidBody : Component
         {
             case ForceMode.force: PendingForce += force; break;
             case ForceMode.acceleration: PendingAcceleration += force; break;
-            case ForceMode.impulse: Velocity += force / SimulatedMass; break;
-            case ForceMode.velocityChange: Velocity += force; break;
+            case ForceMode.impulse: PendingImpulse += force; break;
+            case ForceMode.velocityChange: PendingVelocityChange += force; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the force is ignored.", Object); return;
         }
         Link?.Wake();
     }
 
-    /// <summary>Adds a torque in world axes, with the same modes as <see cref="AddForce"/> (inertia in place of mass).</summary>
+    /// <summary>
+    /// Adds a torque in world axes, with the same modes and timing as <see cref="AddForce"/> (inertia in place of
+    /// mass, taken as it stands in that step): <see cref="AngularVelocity"/> shows none of it until the step, so an
+    /// angular velocity written after the call (even 0) keeps the torque's turn for that step.
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.force)
     {
         if (!JitterMath.IsFinite(torque)) { WarnRefused(nameof(AddTorque), torque); return; }
         if (_isKinematic || _freezeRotation) return;
-        // An impulse needs the inertia of the body's colliders: a body enabled since the last step gets its now.
-        if (mode == ForceMode.impulse && Link == null) World?.SyncForQueries();
         switch (mode)
         {
             case ForceMode.force: PendingTorque += torque; break;
             case ForceMode.acceleration: PendingAngularAcceleration += torque; break;
-            case ForceMode.impulse: AngularVelocity += Link?.InverseInertiaWorld(torque) ?? torque / SimulatedMass; break;
-            case ForceMode.velocityChange: AngularVelocity += torque; break;
+            case ForceMode.impulse: PendingAngularImpulse += torque; break;
+            case ForceMode.velocityChange: PendingAngularVelocityChange += torque; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the torque is ignored.", Object); return;
         }
         Link?.Wake();

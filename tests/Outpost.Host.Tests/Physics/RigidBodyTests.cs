@@ -48,6 +48,7 @@ public class RigidBodyTests
         f.Steps(1);
         // A solid sphere: I = 2/5 m r² = 0.2.
         body.AddTorque(new Vector3(0, 0.1f, 0), ForceMode.impulse);
+        f.Steps(1);
         Assert.Equal(0.5f, body.AngularVelocity.Y, 3);
         body.AddTorque(new Vector3(0, 100, 0), ForceMode.velocityChange);
         f.Steps(1);
@@ -56,6 +57,29 @@ public class RigidBodyTests
         body.AddTorque(new Vector3(0, 100, 0), ForceMode.velocityChange);
         f.Steps(1);
         Assert.True(body.AngularVelocity.Y > 100);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.force, 0.02f, 0.002f)]        // 0.1 / I × 0.02 s (I = 0.1); 0.1 / m × 0.02 s (m = 1)
+    [InlineData(ForceMode.acceleration, 0.002f, 0.002f)] // 0.1 × 0.02 s
+    [InlineData(ForceMode.impulse, 1f, 0.1f)]            // 0.1 / I; 0.1 / m
+    [InlineData(ForceMode.velocityChange, 0.1f, 0.1f)]
+    public void Every_mode_acts_in_the_next_step_so_a_spin_zeroed_after_the_call_keeps_the_torque(ForceMode mode, float spin, float speed)
+    {
+        var f = new PhysicsFixture();
+        var (_, body) = f.Ball("ball", Vector3.Zero, radius: 0.5f, mass: 1);
+        body.UseGravity = false;
+        body.AngularDrag = 0;
+        f.Steps(1);
+        body.AngularVelocity = new Vector3(0, 3, 0);
+        body.AddTorque(new Vector3(0, 0.1f, 0), mode);
+        body.AddForce(new Vector3(0.1f, 0, 0), mode);
+        Assert.Equal(new Vector3(0, 3, 0), body.AngularVelocity);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        body.AngularVelocity = Vector3.Zero;
+        f.Steps(1);
+        Assert.Equal(spin, body.AngularVelocity.Y, 4);
+        Assert.Equal(speed, body.Velocity.X, 4);
     }
 
     [Fact]
@@ -137,6 +161,7 @@ public class RigidBodyTests
         body.UseGravity = false;
         f.World.SyncTransforms();
         body.AddExplosionForce(10, Vector3.Zero, radius, upwards, ForceMode.velocityChange);
+        f.Steps(1);
         Assert.Equal(expectedSpeed, body.Velocity.Length(), 3);
         Assert.Equal(expectedUp, body.Velocity.Y, 3);
     }
