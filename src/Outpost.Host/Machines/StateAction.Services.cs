@@ -6,6 +6,38 @@ namespace Outpost.Host.Machines;
 
 public abstract partial class StateAction
 {
+    private PhysicsWorld? _physics;
+
+    /// <summary>The physics world of the scene the machine runs in (created on first use, cached per scene).</summary>
+    protected PhysicsWorld Physics
+    {
+        get
+        {
+            var scene = Scene;
+            if (_physics == null || !ReferenceEquals(_physics.Scene, scene)) _physics = PhysicsWorld.Of(scene);
+            return _physics;
+        }
+    }
+
+    /// <summary>
+    /// Publishes one cast result: copies <paramref name="hit"/> into the machine's <see cref="StateMachine.lastRaycastHit"/>
+    /// (hit or miss), writes did-hit, and on a hit the object, point, normal and distance; a store left out (null) is
+    /// not written. Call it before raising the events that report the cast, so that the states they reach read the
+    /// new results. Returns <c>hit.Hit</c>.
+    /// </summary>
+    protected bool PublishHit(in HitRecord hit, BoolParam? storeDidHit, ObjectParam? storeHitObject = null,
+        Vector3Param? storeHitPoint = null, Vector3Param? storeHitNormal = null, FloatParam? storeHitDistance = null)
+    {
+        Machine.lastRaycastHit = hit;
+        storeDidHit?.Value = hit.Hit;
+        if (!hit.Hit) return false;
+        storeHitObject?.Value = hit.Object;
+        storeHitPoint?.Value = hit.Point;
+        storeHitNormal?.Value = hit.Normal;
+        storeHitDistance?.Value = hit.Distance;
+        return true;
+    }
+
     /// <summary>The scene the machine runs in.</summary>
     protected Scene.Scene Scene => Machine.Scene;
 

@@ -94,12 +94,22 @@ public sealed partial class StateMachine
     }
 
     /// <summary>
-    /// Changes state now, or, when called while a change is under way (from an entered action), queues the change
-    /// so that the running entry stops and the chain goes on in a loop rather than in ever deeper calls.
+    /// How deep transitions raised from inside other transitions (an action's <c>enterState</c> raising an event)
+    /// are taken at once. Past it a change is queued and taken by the enclosing change's loop instead, so that a long
+    /// chain of entries that raise events runs in a loop rather than in ever deeper calls.
+    /// </summary>
+    private const int MaxNestedTransitions = 32;
+
+    private int _nesting;
+
+    /// <summary>
+    /// Changes state now, before the caller goes on: an event raised from an action's hook (entry included) has left
+    /// the state and entered the next one when <see cref="StateAction.RaiseEvent(EventRef?)"/> returns. Only past
+    /// <see cref="MaxNestedTransitions"/> nested changes is the change queued for the enclosing one.
     /// </summary>
     private void RequestTransition(State target, string eventName)
     {
-        if (_transitioning)
+        if (_nesting >= MaxNestedTransitions)
         {
             if (_pending == null)
             {
@@ -109,7 +119,9 @@ public sealed partial class StateMachine
             }
             return;
         }
+        var outermost = !_transitioning;
         _transitioning = true;
+        _nesting++;
         try
         {
             State? next = target;
@@ -128,6 +140,7 @@ public sealed partial class StateMachine
                 _visit++;
                 StateChanged?.Invoke(this, from, next);
                 EnterActive();
+                if (IsHalted) break;
                 next = _pending;
                 why = _pendingEvent ?? "";
                 _pending = null;
@@ -136,9 +149,13 @@ public sealed partial class StateMachine
         }
         finally
         {
-            _transitioning = false;
-            _pending = null;
-            _pendingEvent = null;
+            _nesting--;
+            if (outermost)
+            {
+                _transitioning = false;
+                _pending = null;
+                _pendingEvent = null;
+            }
         }
     }
 

@@ -9,7 +9,7 @@ public class RepeatScheduleTests
 {
     public enum Ray { Object, EndObject, Screen }
 
-    private static StateAction Place(RayRig rig, Ray kind, int interval)
+    private static StateAction Place(ActionFixture rig, Ray kind, int interval)
     {
         rig.Box("Target", new Vector3(0, 0, 5));
         switch (kind)
@@ -58,7 +58,7 @@ public class RepeatScheduleTests
     [MemberData(nameof(Schedules))]
     public void Casts_on_entry_then_on_every_nth_tick(Ray kind, int interval, int[] castTicks, bool finishes)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var action = Place(rig, kind, interval);
 
         var ticks = new List<int>();
@@ -83,7 +83,7 @@ public class RepeatScheduleTests
     [InlineData(Ray.Screen)]
     public void A_one_shot_cast_sends_its_event_before_it_finishes(Ray kind)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         Place(rig, kind, 0);
 
         rig.Start();
@@ -94,13 +94,13 @@ public class RepeatScheduleTests
     [Fact]
     public void Leaving_and_entering_again_restarts_the_count_from_the_entry_cast()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         Place(rig, Ray.Object, 3);
         var idle = rig.Graph.AddState("Idle");
         rig.Graph.AddEvent("go");
         rig.Graph.AddEvent("back");
-        rig.Cast.AddTransition("go", idle);
-        idle.AddTransition("back", rig.Cast);
+        rig.Run.AddTransition("go", idle);
+        idle.AddTransition("back", rig.Run);
         rig.Start();
         rig.Frames(1);                   // tick 2: the count stands at 1
         rig.Machine.SendEvent("go");

@@ -9,7 +9,7 @@ namespace Outpost.Game.Actions.Query;
 /// Casts a ray like <see cref="RaycastIgnoreTriggers"/>, optionally aimed at an end object, and reports misses too:
 /// on a miss it writes the point at the end of the ray, sends <see cref="noHitEvent"/> and then writes the ray length.
 /// </summary>
-public sealed class Raycast2IgnoreTriggers : StateAction
+public sealed class Raycast2IgnoreTriggers : RepeatingAction
 {
     /// <summary>Origin object: the ray starts at its world position and <see cref="space"/> applies.</summary>
     public TargetParam fromGameObject = null!;
@@ -77,9 +77,6 @@ public sealed class Raycast2IgnoreTriggers : StateAction
     // Below this distance the end object counts as sitting on the origin: there is no line direction.
     private const float SameSpot = 0.00001f;
 
-    private RepeatSchedule _repeat;
-    private PhysicsWorld? _world;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
@@ -107,27 +104,17 @@ public sealed class Raycast2IgnoreTriggers : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        DoRaycast();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
     /// <inheritdoc/>
-    public override void Tick()
+    protected override void Run()
     {
-        if (_repeat.CountDown()) DoRaycast();
-    }
-
-    private void DoRaycast()
-    {
-        _repeat.Reload(repeatInterval.Value);
         var dist = distance.Value;
         if (dist == 0) return;
 
         var go = Resolve(fromGameObject);
-        var origin = QueryWorld.Origin(go, fromPosition);
-        var length = QueryWorld.Length(dist);
+        var origin = CastMath.Origin(go, fromPosition);
+        var length = CastMath.Length(dist);
         var end = endObject.Value;
         Vector3 dir, lineDir;
         if (end != null)
@@ -143,17 +130,10 @@ public sealed class Raycast2IgnoreTriggers : StateAction
         }
         var mask = LayerMask(layerMask, invertMask.Value);
 
-        QueryWorld.Of(Scene, ref _world).Raycast(origin, dir, out var hit, length, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
-        Machine.lastRaycastHit = hit;
-
-        storeDidHit.Value = hit.Hit;
-        var reach = MathF.Min(length, QueryWorld.DebugReach);
-        if (hit.Hit)
+        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        var reach = MathF.Min(length, CastMath.DebugReach);
+        if (PublishHit(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
         {
-            storeHitObject.Value = hit.Object;
-            storeHitPoint.Value = hit.Point;
-            storeHitNormal.Value = hit.Normal;
-            storeHitDistance.Value = hit.Distance;
             RaiseEvent(hitEvent);
         }
         else
@@ -164,7 +144,7 @@ public sealed class Raycast2IgnoreTriggers : StateAction
             if (storeDistanceOnMiss.Value) storeHitDistance.Value = length;
         }
 
-        if (debug.Value && QueryWorld.IsFinite(origin + reach * lineDir)) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
+        if (debug.Value && CastMath.IsFinite(origin + reach * lineDir)) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
     }
 
     /// <summary>
@@ -174,8 +154,8 @@ public sealed class Raycast2IgnoreTriggers : StateAction
     private static Vector3? MissPoint(Vector3 origin, float length, float reach, Vector3 lineDir)
     {
         var full = origin + length * lineDir;
-        if (QueryWorld.IsFinite(full)) return full;
+        if (CastMath.IsFinite(full)) return full;
         var drawn = origin + reach * lineDir;
-        return QueryWorld.IsFinite(drawn) ? drawn : null;
+        return CastMath.IsFinite(drawn) ? drawn : null;
     }
 }

@@ -8,7 +8,7 @@ namespace Outpost.Game.Actions.Query;
 /// Casts a ray from a camera through a screen point (a touch, the pointer) and reports whether it hit and what.
 /// The camera is chosen on entry; repeated casts read the screen point afresh. Triggers follow the world's setting.
 /// </summary>
-public sealed class RaycastFromScreen : StateAction
+public sealed class RaycastFromScreen : RepeatingAction
 {
     /// <summary>The object whose camera casts; resolving to nothing means the main camera.</summary>
     public TargetParam camera = null!;
@@ -37,9 +37,7 @@ public sealed class RaycastFromScreen : StateAction
     /// <summary>Query every layer but the listed ones.</summary>
     public BoolParam invertMask = null!;
 
-    private RepeatSchedule _repeat;
     private Camera? _cam;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -80,36 +78,25 @@ public sealed class RaycastFromScreen : StateAction
                 return;
             }
         }
-        DoRaycastFromScreen();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
+        base.EnterState();
     }
 
     /// <inheritdoc/>
-    public override void Tick()
-    {
-        if (_repeat.CountDown()) DoRaycastFromScreen();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
-    private void DoRaycastFromScreen()
+    /// <inheritdoc/>
+    protected override void Run()
     {
-        _repeat.Reload(repeatInterval.Value);
         var dist = distance.Value;
         if (dist == 0) return;
         // A camera destroyed since entry casts no more rays.
         if (_cam == null || !_cam.Exists) return;
 
-        var length = QueryWorld.Length(dist);
+        var length = CastMath.Length(dist);
         var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
         var mask = LayerMask(layerMask, invertMask.Value);
 
-        QueryWorld.Of(Scene, ref _world).Raycast(ray.Origin, ray.Direction, out var hit, length, mask, TriggerInteraction.useGlobal);
-        Machine.lastRaycastHit = hit;
-
-        storeDidHit.Value = hit.Hit;
-        if (hit.Hit)
-        {
-            storeHitObject.Value = hit.Object;
-            RaiseEvent(hitEvent);
-        }
+        Physics.Raycast(ray.Origin, ray.Direction, out var hit, length, mask, TriggerInteraction.useGlobal);
+        if (PublishHit(hit, storeDidHit, storeHitObject)) RaiseEvent(hitEvent);
     }
 }

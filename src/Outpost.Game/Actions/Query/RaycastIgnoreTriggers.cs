@@ -10,7 +10,7 @@ namespace Outpost.Game.Actions.Query;
 /// <c>lastRaycastHit</c>, writes did-hit, object, point, normal and distance, and sends <see cref="hitEvent"/> on a hit.
 /// Casts on entry and then on every n-th frame (<see cref="repeatInterval"/>; 0 casts once and finishes).
 /// </summary>
-public sealed class RaycastIgnoreTriggers : StateAction
+public sealed class RaycastIgnoreTriggers : RepeatingAction
 {
     /// <summary>Origin object: the ray starts at its world position and <see cref="space"/> applies.</summary>
     public TargetParam fromGameObject = null!;
@@ -63,9 +63,6 @@ public sealed class RaycastIgnoreTriggers : StateAction
     /// <summary>Draw a debug line after each cast.</summary>
     public BoolParam debug = null!;
 
-    private RepeatSchedule _repeat;
-    private PhysicsWorld? _world;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
@@ -89,47 +86,27 @@ public sealed class RaycastIgnoreTriggers : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        DoRaycast();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
     /// <inheritdoc/>
-    public override void Tick()
+    protected override void Run()
     {
-        if (_repeat.CountDown()) DoRaycast();
-    }
-
-    private void DoRaycast()
-    {
-        _repeat.Reload(repeatInterval.Value);
         var dist = distance.Value;
         if (dist == 0) return;
 
         var go = Resolve(fromGameObject);
-        var origin = QueryWorld.Origin(go, fromPosition);
-        var length = QueryWorld.Length(dist);
+        var origin = CastMath.Origin(go, fromPosition);
+        var length = CastMath.Length(dist);
         var dir = DirectionSpace.ToWorld(direction.Value, space, go);
         var mask = LayerMask(layerMask, invertMask.Value);
 
-        QueryWorld.Of(Scene, ref _world).Raycast(origin, dir, out var hit, length, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
-        Machine.lastRaycastHit = hit;
-
-        storeDidHit.Value = hit.Hit;
-        if (hit.Hit)
-        {
-            storeHitObject.Value = hit.Object;
-            storeHitPoint.Value = hit.Point;
-            storeHitNormal.Value = hit.Normal;
-            storeHitDistance.Value = hit.Distance;
-            RaiseEvent(hitEvent);
-        }
+        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        if (PublishHit(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
         if (debug.Value)
         {
-            var end = origin + MathF.Min(length, QueryWorld.DebugReach) * dir;
-            if (QueryWorld.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
+            var end = origin + MathF.Min(length, CastMath.DebugReach) * dir;
+            if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
         }
     }
 }

@@ -5,18 +5,11 @@ using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
-/// <summary>What the ray casts share: the physics world of the running scene and the cast's origin and direction.</summary>
-internal static class QueryWorld
+/// <summary>What the casts share: the origin, the length and debug reach of a ray, and the trigger choice.</summary>
+internal static class CastMath
 {
     /// <summary>Longest debug line a cast draws; an unbounded ray is drawn this many direction lengths long.</summary>
     public const float DebugReach = 1000f;
-
-    /// <summary>The physics world of <paramref name="scene"/>, reusing <paramref name="cached"/> while it still belongs to that scene.</summary>
-    public static PhysicsWorld Of(Scene scene, ref PhysicsWorld? cached)
-    {
-        if (cached == null || !ReferenceEquals(cached.Scene, scene)) cached = PhysicsWorld.Of(scene);
-        return cached;
-    }
 
     /// <summary>The ray length: <paramref name="distance"/> when positive, unbounded otherwise.</summary>
     public static float Length(float distance) => distance > 0 ? distance : float.PositiveInfinity;

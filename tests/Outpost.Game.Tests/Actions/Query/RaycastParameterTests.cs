@@ -3,7 +3,7 @@ using Outpost.Game.Actions.Query;
 using Outpost.Host.Machines;
 using Outpost.Host.Platform;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Query;
 
 /// <summary>Designers see and bind the parameters by name and declared order; the defaults are what a fresh action holds.</summary>
 public class RaycastParameterTests

@@ -3,11 +3,11 @@ using Outpost.Game.Actions.Query;
 using Outpost.Host.Machines;
 using Outpost.Host.Scene;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Query;
 
 public class Raycast2MissTests
 {
-    private static Raycast2IgnoreTriggers BoundRay(RayRig rig, SceneObject? end, Vector3 direction = default, float distance = 100f) =>
+    private static Raycast2IgnoreTriggers BoundRay(ActionFixture rig, SceneObject? end, Vector3 direction = default, float distance = 100f) =>
         rig.Add<Raycast2IgnoreTriggers>(a =>
         {
             if (end != null) a.endObject.SetLiteral(end);
@@ -25,7 +25,7 @@ public class Raycast2MissTests
     [Fact]
     public void A_miss_writes_the_point_then_sends_the_event_then_writes_the_distance()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.HitDistance.Value = -7;
         BoundRay(rig, rig.Marker("End", new Vector3(5, 0, 0)));
 
@@ -65,7 +65,7 @@ public class Raycast2MissTests
     public void The_miss_point_lies_at_the_end_of_the_ray(Vector3 origin, Vector3? endAt, Vector3 direction, float distance,
         Vector3 point, float missDistance, Vector3 lineEnd)
     {
-        var rig = new RayRig(origin);
+        var rig = new ActionFixture(origin);
         var end = endAt is { } e ? rig.Marker("End", e) : null;
         BoundRay(rig, end, direction, distance);
 
@@ -80,7 +80,7 @@ public class Raycast2MissTests
     [Fact]
     public void Misses_leave_point_and_distance_alone_when_told_to()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.HitPoint.Value = new Vector3(9, 9, 9);
         rig.HitDistance.Value = 9;
         var ray = BoundRay(rig, rig.Marker("End", new Vector3(5, 0, 0)));
@@ -97,7 +97,7 @@ public class Raycast2MissTests
     [Fact]
     public void A_hit_towards_the_end_object_sends_only_the_hit_event_and_may_stop_short_of_it()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wall = rig.Box("Wall", new Vector3(3, 0, 0));
         BoundRay(rig, rig.Marker("End", new Vector3(8, 0, 0)));
 
@@ -113,7 +113,7 @@ public class Raycast2MissTests
     [Fact]
     public void A_non_finite_direction_is_a_miss_that_writes_no_point_and_draws_no_line()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.HitPoint.Value = new Vector3(9, 9, 9);
         BoundRay(rig, null, new Vector3(float.NaN, 0, 1));
 
@@ -124,5 +124,36 @@ public class Raycast2MissTests
         Assert.Equal(100f, rig.HitDistance.Value);
         Assert.Empty(rig.Debug.Lines);
         Assert.NotEmpty(rig.Log.Messages(Outpost.Host.Platform.LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_state_entered_on_a_miss_reads_the_point_written_but_the_distance_from_before(bool missOnTick)
+    {
+        var rig = new ActionFixture();
+        var ray = BoundRay(rig, null, new Vector3(0, 0, 1));
+        ray.repeatInterval.SetLiteral(1);
+        var reacted = rig.State("Reacted");
+        rig.Transition(rig.Run, "noHit", reacted);
+        var seen = new List<(Vector3 Point, float Distance)>();
+        rig.Add<Probe>(reacted, p => p.OnEnter = () => seen.Add((rig.HitPoint.Value, rig.HitDistance.Value)));
+        var wall = missOnTick ? rig.Box("Wall", new Vector3(0, 0, 5)) : null;
+
+        rig.HitDistance.Value = -7;
+
+        rig.Start();
+        if (wall != null)
+        {
+            Assert.Empty(seen);
+            Assert.Equal(4.5f, rig.HitDistance.Value, 4);
+            rig.HitDistance.Value = -7;
+            wall.Object.Transform.Position = new Vector3(50, 0, 5);
+            rig.Frames(2);
+        }
+
+        Assert.Equal([(new Vector3(0, 0, 100), -7f)], seen);
+        Assert.Equal("Reacted", rig.Machine.ActiveState?.Name);
+        Assert.Equal(100f, rig.HitDistance.Value);
     }
 }

@@ -4,11 +4,11 @@ using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Query;
 
 public class RaycastResultTests
 {
-    private static RaycastIgnoreTriggers BoundRay(RayRig rig, Vector3 direction, float distance = 100f, int interval = 1) =>
+    private static RaycastIgnoreTriggers BoundRay(ActionFixture rig, Vector3 direction, float distance = 100f, int interval = 1) =>
         rig.Add<RaycastIgnoreTriggers>(a =>
         {
             a.direction.SetLiteral(direction);
@@ -25,7 +25,7 @@ public class RaycastResultTests
     [Fact]
     public void A_hit_publishes_the_record_and_writes_every_result_before_the_event()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var box = rig.Box("Target", new Vector3(0, 0, 5));
         BoundRay(rig, Vector3.UnitZ, interval: 0);
 
@@ -46,7 +46,7 @@ public class RaycastResultTests
     [Fact]
     public void A_miss_clears_did_hit_and_the_published_collider_but_keeps_the_other_results()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var box = rig.Box("Target", new Vector3(0, 0, 5));
         BoundRay(rig, Vector3.UnitZ);
         rig.Start();
@@ -68,7 +68,7 @@ public class RaycastResultTests
     [Fact]
     public void Distance_zero_casts_nothing_touches_nothing_and_still_finishes_a_one_shot()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var box = rig.Box("Target", new Vector3(0, 0, 5));
         var sentinel = new HitRecord { Collider = box, Distance = 42 };
         rig.Machine.lastRaycastHit = sentinel;
@@ -89,7 +89,7 @@ public class RaycastResultTests
     [Fact]
     public void Distance_zero_keeps_the_schedule_so_a_later_distance_casts_on_the_next_due_frame()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Target", new Vector3(0, 0, 5));
         var ray = BoundRay(rig, Vector3.UnitZ, distance: 0, interval: 2);
         rig.Start();
@@ -108,7 +108,7 @@ public class RaycastResultTests
     [InlineData(5000f, 1f, 1000f)]    // never longer than 1000 direction lengths
     public void The_debug_line_runs_from_the_origin_past_any_hit(float distance, float directionLength, float lineLength)
     {
-        var rig = new RayRig(new Vector3(1, 2, 3));
+        var rig = new ActionFixture(new Vector3(1, 2, 3));
         rig.Box("Target", new Vector3(1, 2, 8));
         var ray = BoundRay(rig, new Vector3(0, 0, directionLength), distance, interval: 0);
         ray.debug.SetLiteral(true);
@@ -125,7 +125,7 @@ public class RaycastResultTests
     [Fact]
     public void A_negative_distance_reaches_beyond_the_default_length()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var far = rig.Box("Far", new Vector3(0, 0, 5000), new Vector3(10, 10, 10));
         BoundRay(rig, Vector3.UnitZ, distance: -1, interval: 0);
 
@@ -138,7 +138,7 @@ public class RaycastResultTests
     [Fact]
     public void A_zero_direction_is_a_plain_miss()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Target", new Vector3(0, 0, 5));
         BoundRay(rig, Vector3.Zero, interval: 0);
 
@@ -157,7 +157,7 @@ public class RaycastResultTests
     [InlineData(new int[0], true, "Front")]     // inverted empty list: every layer
     public void The_layer_list_decides_between_a_front_box_on_layer_2_and_a_back_box_on_layer_0(int[] layers, bool invert, string? expected)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Front", new Vector3(0, 0, 3), layer: 2);
         rig.Box("Back", new Vector3(0, 0, 6), layer: 0);
         var ray = BoundRay(rig, Vector3.UnitZ, interval: 0);

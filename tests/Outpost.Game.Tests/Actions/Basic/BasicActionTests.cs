@@ -8,16 +8,16 @@ using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Basic;
 
 public class BasicActionTests
 {
-    private static ScriptedInput Input(RayRig rig) => (ScriptedInput)rig.Scene.Services.Input;
+    private static ScriptedInput Input(ActionFixture rig) => (ScriptedInput)rig.Scene.Services.Input;
 
     [Fact]
     public void A_button_sends_pressed_in_its_down_frame_and_released_in_its_up_frame_with_the_pointer()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Add<ButtonEvents>(a =>
         {
             a.pressedEvent = new EventRef("hit");
@@ -40,10 +40,10 @@ public class BasicActionTests
     [Fact]
     public void Touches_count_only_when_asked_and_only_away_from_screen_controls()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var button = new UiButton { Anchor = new Vector2(0, 0), Offset = new Vector2(100, 100), Size = new Vector2(100, 100) };
         rig.Scene.CreateObject("Button").AddComponent(button);
-        button.Target = rig.Shooter;
+        button.Target = rig.Owner;
         rig.Add<ButtonEvents>(a =>
         {
             a.includeTouches.SetLiteral(true);
@@ -71,7 +71,7 @@ public class BasicActionTests
     [Fact]
     public void An_on_screen_button_standing_for_the_button_sends_pressed_and_released()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         ScreenControls.Of(rig.Scene).ShowMobileControls = true;
         var fire = new OnScreenButton { Button = "Fire", Anchor = new Vector2(0, 0), Offset = new Vector2(100, 100), Size = new Vector2(100, 100) };
         rig.Scene.CreateObject("FireButton").AddComponent(fire);
@@ -98,7 +98,7 @@ public class BasicActionTests
     [InlineData(0f, 1f, false, 0)]     // nothing to wait: done on entry
     public void Wait_finishes_and_sends_its_event_once_the_time_is_up(float seconds, float timeScale, bool realTime, int frames)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wait = rig.Add<Wait>(a =>
         {
             a.time.SetLiteral(seconds);
@@ -124,14 +124,14 @@ public class BasicActionTests
     [Fact]
     public void Set_active_switches_on_entry_and_puts_back_on_exit_when_asked()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var label = rig.Marker("Label", Vector3.Zero);
         label.SetActive(false);
         var kept = rig.Marker("Kept", Vector3.Zero);
         rig.Add<SetActive>(a => { a.gameObject = TargetParam.Object(label); a.resetOnExit = true; });
         rig.Add<SetActive>(a => { a.gameObject = TargetParam.Object(kept); a.activate.SetLiteral(false); });
         rig.Graph.AddState("Other");
-        rig.Cast.AddTransition("hit", rig.Graph.FindState("Other")!);
+        rig.Run.AddTransition("hit", rig.Graph.FindState("Other")!);
         rig.Start();
         Assert.True(label.ActiveSelf);
         Assert.False(kept.ActiveSelf);
@@ -145,7 +145,7 @@ public class BasicActionTests
     [Fact]
     public void Int_values_are_set_once_or_counted_up()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var count = rig.Graph.Variables.Add(new IntVariable("count", 5));
         var total = rig.Graph.Variables.Add(new IntVariable("total", int.MaxValue));
         rig.Add<SetIntValue>(a => { a.intVariable.Bind(count); a.intValue.SetLiteral(10); });
@@ -162,7 +162,7 @@ public class BasicActionTests
     [Fact]
     public void Ui_text_fills_in_variables_with_formats_and_switches_on_its_condition()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var hud = new UiText();
         rig.Scene.CreateObject("Hud").AddComponent(hud);
         var target = rig.Marker("Target", Vector3.Zero);
@@ -193,7 +193,7 @@ public class BasicActionTests
     [Fact]
     public void Ui_text_shows_other_kinds_as_written_and_follows_each_change()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var hud = new UiText();
         rig.Scene.CreateObject("Hud").AddComponent(hud);
         var stick = rig.Graph.Variables.Add(new Vector2Variable("stick", new Vector2(0.5f, -1)));
@@ -218,20 +218,20 @@ public class BasicActionTests
     [Fact]
     public void Ui_text_on_an_object_without_one_warns_and_finishes()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var text = rig.Add<SetUiText>(a => a.text.SetLiteral("x"));
 
         rig.Start();
         rig.Frames(3);
 
-        Assert.Equal(["SetUiText : \"Shooter\" has no UiText; nothing is written"], rig.Log.Messages(LogLevel.Warning));
+        Assert.Equal(["SetUiText : \"Owner\" has no UiText; nothing is written"], rig.Log.Messages(LogLevel.Warning));
         Assert.True(text.IsFinished);
     }
 
     [Fact]
     public void A_material_is_put_on_every_part_and_taken_off_when_the_state_is_left()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var red = new Material("Red", new Vector4(1, 0, 0, 1));
         var blue = new Material("Blue", new Vector4(0, 0, 1, 1));
         var glow = new Material("Glow", Vector4.One);
@@ -240,7 +240,7 @@ public class BasicActionTests
         box.AddComponent(renderer);
         rig.Add<SetMaterial>(a => { a.gameObject = TargetParam.Object(box); a.material = glow; });
         rig.Graph.AddState("Other");
-        rig.Cast.AddTransition("hit", rig.Graph.FindState("Other")!);
+        rig.Run.AddTransition("hit", rig.Graph.FindState("Other")!);
 
         rig.Start();
         Assert.Equal([glow, glow], renderer.SharedMaterials);
@@ -252,7 +252,7 @@ public class BasicActionTests
     [Fact]
     public void A_position_follows_its_variable_every_frame()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var dot = rig.Marker("Dot", Vector3.Zero);
         rig.Add<SetPosition>(a => { a.gameObject = TargetParam.Object(dot); a.vector.Bind(rig.HitPoint); a.everyFrame = true; });
         rig.HitPoint.Value = new Vector3(1, 2, 3);
@@ -267,7 +267,7 @@ public class BasicActionTests
     [Fact]
     public void A_rewarded_video_watched_to_the_end_sends_the_event_with_the_total_while_the_state_is_active()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var ads = (SimulatedAdService)rig.Scene.Services.Ads;
         ads.LoadDelay = 0.1f;
         ads.UseClock(rig.Scene.Clock);
@@ -276,7 +276,7 @@ public class BasicActionTests
         rig.Add<RewardedVideoWatched>(a => { a.watchedEvent = new EventRef("hit"); a.storeTotal.Bind(total); });
         var other = rig.Graph.AddState("Other");
         rig.Graph.AddEvent("away");
-        rig.Cast.AddTransition("away", other);
+        rig.Run.AddTransition("away", other);
         rig.Start();
         rig.Frames(10);
 

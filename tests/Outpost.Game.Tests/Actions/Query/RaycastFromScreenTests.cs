@@ -4,14 +4,14 @@ using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Query;
 
 public class RaycastFromScreenTests
 {
     [Fact]
     public void A_camera_object_without_a_camera_reports_once_finishes_and_publishes_nothing()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var box = rig.Box("Target", new Vector3(0, 0, 5));
         rig.Machine.lastRaycastHit = new HitRecord { Collider = box, Distance = 42 };
         var bare = rig.CameraObject("NoCamera", Vector3.Zero, withCamera: false);
@@ -36,7 +36,7 @@ public class RaycastFromScreenTests
     [Fact]
     public void No_camera_at_all_warns_once_finishes_and_casts_nothing()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Target", new Vector3(0, 0, 5));
         var ray = rig.Add<RaycastFromScreen>(a => a.hitEvent = new EventRef("hit"));
 
@@ -53,7 +53,7 @@ public class RaycastFromScreenTests
     [Fact]
     public void A_bound_screen_point_moves_the_ray_on_every_cast_of_the_camera_chosen_on_entry()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var eye = rig.CameraObject("Eye", Vector3.Zero);
         rig.CameraObject("OtherMain", new Vector3(0, 100, 0), main: true);
         rig.Box("Left", new Vector3(-2, 0, 5));
@@ -85,7 +85,7 @@ public class RaycastFromScreenTests
     [Fact]
     public void The_ray_starts_on_the_near_plane_and_its_length_counts_from_there()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.CameraObject("Eye", Vector3.Zero, main: true).GetComponent<Camera>()!.NearClipPlane = 1f;
         rig.Box("Target", new Vector3(0, 0, 5.9f));
         rig.Add<RaycastFromScreen>(a =>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Outpost.Game.Actions.Query;
 using Outpost.Host.Machines;
 
-namespace Outpost.Game.Tests.Actions;
+namespace Outpost.Game.Tests.Actions.Query;
 
 public class TriggerAndSpaceTests
 {
@@ -20,7 +20,7 @@ public class TriggerAndSpaceTests
     [InlineData(Ray.Screen, false, false, "Wall")]
     public void A_trigger_in_front_of_a_solid_collider_is_hit_or_passed(Ray kind, bool ignoreTriggers, bool worldHitsTriggers, string expected)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Mist", new Vector3(0, 0, 3), new Vector3(2, 2, 1), trigger: true);
         rig.Box("Wall", new Vector3(0, 0, 6));
         rig.World.QueriesHitTriggers = worldHitsTriggers;
@@ -67,10 +67,10 @@ public class TriggerAndSpaceTests
     [InlineData(false, Space.world, "Ahead")]
     public void Space_self_turns_the_direction_by_the_origin_objects_rotation(bool fromObject, Space space, string expected)
     {
-        var rig = new RayRig(Vector3.Zero, new Vector3(0, 90, 0));
+        var rig = new ActionFixture(Vector3.Zero, new Vector3(0, 90, 0));
         rig.Box("Ahead", new Vector3(0, 0, 5));
         rig.Box("Right", new Vector3(5, 0, 0));
-        rig.Shooter.Transform.LocalScale = new Vector3(3, 0.5f, 2);
+        rig.Owner.Transform.LocalScale = new Vector3(3, 0.5f, 2);
         rig.Add<RaycastIgnoreTriggers>(a =>
         {
             if (!fromObject)
@@ -93,7 +93,7 @@ public class TriggerAndSpaceTests
     [Fact]
     public void The_origin_object_wins_over_the_position_and_a_missing_one_falls_back_to_it()
     {
-        var rig = new RayRig(new Vector3(0, 0, -10));
+        var rig = new ActionFixture(new Vector3(0, 0, -10));
         rig.Box("Target", new Vector3(0, 0, 5));
         var ray = rig.Add<RaycastIgnoreTriggers>(a =>
         {
