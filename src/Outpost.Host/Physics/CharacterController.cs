@@ -193,7 +193,7 @@ public sealed class CharacterController : Collider
             if (len < 1e-6f) break;
             var dir = motion / len;
             var up = new Vector3(0, half, 0);
-            if (!world.CapsuleCast(pos - up, pos + up, r, dir, out var hit, len + skin, mask, TriggerInteraction.ignore, this))
+            if (!world.CapsuleCast(pos - up, pos + up, r, dir, out var hit, len + skin, new QueryFilter(mask, TriggerInteraction.ignore, this)))
             {
                 pos += motion;
                 break;
@@ -230,12 +230,12 @@ public sealed class CharacterController : Collider
         var mask = world.GetLayerCollisionMask(Object.Layer);
         var up = new Vector3(0, half, 0);
         var lift = StepOffset;
-        if (world.CapsuleCast(pos - up, pos + up, r, new Vector3(0, 1, 0), out var ceiling, lift + skin, mask, TriggerInteraction.ignore, this))
+        if (world.CapsuleCast(pos - up, pos + up, r, new Vector3(0, 1, 0), out var ceiling, lift + skin, new QueryFilter(mask, TriggerInteraction.ignore, this)))
             lift = MathF.Max(ceiling.Distance - skin, 0f);
         if (lift <= 1e-4f) return false;
         var raised = pos + new Vector3(0, 1, 0) * lift;
         var across = Slide(world, raised, horizontal, ref flags, out _);
-        if (!world.CapsuleCast(across - up, across + up, r, new Vector3(0, -1, 0), out var ground, lift + skin, mask, TriggerInteraction.ignore, this))
+        if (!world.CapsuleCast(across - up, across + up, r, new Vector3(0, -1, 0), out var ground, lift + skin, new QueryFilter(mask, TriggerInteraction.ignore, this)))
             return false;
         var foot = pos.Y - half - r;
         if (ground.Point.Y - foot > StepOffset + 1e-3f) return false;

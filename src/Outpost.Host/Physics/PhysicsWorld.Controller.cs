@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         for (var round = 0; round < 4; round++)
         {
             var up = new Vector3(0, halfLength, 0);
-            var overlaps = OverlapCapsule(center - up, center + up, radius, mask, self);
+            var overlaps = OverlapCapsule(center - up, center + up, radius, new QueryFilter(mask, TriggerInteraction.ignore, self));
             var moved = false;
             for (var i = 0; i < overlaps.Length; i++)
             {

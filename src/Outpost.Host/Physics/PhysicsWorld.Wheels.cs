@@ -43,11 +43,8 @@ public sealed partial class PhysicsWorld
         var center = wheel.WorldCenter;
         var travel = Collider.Sane(wheel.SuspensionDistance);
         var radius = Collider.Sane(wheel.Radius);
-        _queryIgnoreLink = link;
-        _queryKeepsInside = true;
-        var grounded = Raycast(center, -up, out var hit, travel + radius, GetLayerCollisionMask(wheel.Object.Layer), TriggerInteraction.ignore);
-        _queryKeepsInside = false;
-        _queryIgnoreLink = null;
+        var filter = new QueryFilter(GetLayerCollisionMask(wheel.Object.Layer), TriggerInteraction.ignore) { IgnoreBody = link, KeepsStartInside = true };
+        var grounded = Raycast(center, -up, out var hit, travel + radius, filter);
         wheel.IsGrounded = grounded;
         wheel.GroundHit = hit;
         if (!grounded)

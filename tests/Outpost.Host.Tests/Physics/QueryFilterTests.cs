@@ -1,0 +1,41 @@
+using System.Numerics;
+using Outpost.Host.Physics;
+
+namespace Outpost.Host.Tests.Physics;
+
+public class QueryFilterTests
+{
+    [Fact]
+    public void A_filter_leaves_its_collider_out_of_every_kind_of_query_and_nothing_of_it_stays_for_the_next()
+    {
+        var f = new PhysicsFixture();
+        var near = f.Box("near", new Vector3(0, 0, 4), Vector3.One);
+        var far = f.Box("far", new Vector3(0, 0, 8), Vector3.One);
+        var skipNear = new QueryFilter(ignore: near);
+        Span<Collider> found = new Collider[4];
+
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, skipNear));
+        Assert.Same(far, hit.Collider);
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, out hit, 100f, skipNear));
+        Assert.Same(far, hit.Collider);
+        Assert.True(f.World.BoxCast(Vector3.Zero, new Vector3(0.25f), Vector3.UnitZ, out hit, Quaternion.Identity, 100f, skipNear));
+        Assert.Same(far, hit.Collider);
+        Assert.Equal(1, f.World.OverlapSphere(new Vector3(0, 0, 6), 2.8f, found, skipNear));
+        Assert.Same(far, found[0]);
+
+        // The next query without the filter sees the near box again.
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(2, f.World.OverlapSphere(new Vector3(0, 0, 6), 2.8f, found));
+    }
+
+    [Fact]
+    public void The_default_value_looks_at_no_layer_and_Default_at_all_but_layer_2()
+    {
+        var f = new PhysicsFixture();
+        f.Box("wall", new Vector3(0, 0, 4), Vector3.One);
+
+        Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, default(QueryFilter)));
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, QueryFilter.Default));
+    }
+}
