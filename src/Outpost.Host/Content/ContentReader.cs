@@ -7,7 +7,7 @@ namespace Outpost.Host.Content;
 /// What a loader hands to the pieces it loads: the file being read, the content root, the scene being built,
 /// and helpers that turn faults into <see cref="ContentError"/>s naming the file and JSON path.
 /// </summary>
-public sealed class ContentReader
+public sealed partial class ContentReader
 {
     /// <summary>Options for every content file: comments and trailing commas allowed.</summary>
     public static readonly JsonDocumentOptions DocumentOptions = new()
@@ -21,12 +21,20 @@ public sealed class ContentReader
     /// component types come from <paramref name="registry"/> (the shared registry when null).
     /// </summary>
     public ContentReader(Scene.Scene scene, string file, string contentRoot, ComponentRegistry? registry = null)
+        : this(scene, file, contentRoot, registry, null)
+    {
+    }
+
+    /// <summary>A reader for the file at <paramref name="fullPath"/> (null for text without a file), whose paths are looked up beside it first.</summary>
+    internal ContentReader(Scene.Scene scene, string file, string contentRoot, ComponentRegistry? registry, string? fullPath)
     {
         Scene = scene;
         File = file;
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry ?? ComponentRegistry.Shared;
-        Assets = new SceneAssets();
+        Assets = new SceneAssets(null);
+        Folder = fullPath == null ? null : Path.GetDirectoryName(Path.GetFullPath(fullPath));
+        IncludeChain = fullPath == null ? [] : [Path.GetFullPath(fullPath)];
     }
 
     /// <summary>The scene being built.</summary>
@@ -40,7 +48,8 @@ public sealed class ContentReader
 
     /// <summary>
     /// A reader for another file loaded on behalf of this one (a graph file named by a scene): errors name
-    /// <paramref name="file"/>, while the scene, content root, registry and declared assets stay the same.
+    /// <paramref name="file"/>, while the scene, content root, registry, declared assets and the objects that
+    /// paths resolve among stay the same.
     /// </summary>
     public ContentReader ForFile(string file) => new(this, file);
 
@@ -51,6 +60,10 @@ public sealed class ContentReader
         ContentRoot = parent.ContentRoot;
         Registry = parent.Registry;
         Assets = parent.Assets;
+        Root = parent.Root;
+        Folder = parent.Folder;
+        IncludeChain = parent.IncludeChain;
+        IncludedBy = parent.IncludedBy;
     }
 
     /// <summary>The component types this file may name.</summary>
@@ -108,12 +121,15 @@ public sealed class ContentReader
     public static string PathAt(string parent, int index) => $"{parent}[{index}]";
 
     /// <summary>An error at <paramref name="jsonPath"/> of this file.</summary>
-    public ContentError Error(string jsonPath, string expected) => new(File, jsonPath, expected);
+    public ContentError Error(string jsonPath, string expected) => new(File, jsonPath, expected, IncludedBy);
 
-    /// <summary>The object at <paramref name="objectPath"/> ("Parent/Child"); a dangling path is an error.</summary>
+    /// <summary>
+    /// The object at <paramref name="objectPath"/> ("Parent/Child"); a dangling path is an error. In an included
+    /// file the path starts among that file's own objects; a leading '/' starts at the scene's root objects.
+    /// </summary>
     public SceneObject ResolveObject(string objectPath, string jsonPath)
     {
-        var found = Scene.Find(objectPath) ?? throw Error(jsonPath, $"a path to an object of the scene; no object \"{objectPath}\" exists");
+        var found = FindObject(objectPath) ?? throw Error(jsonPath, MissingObject(objectPath));
         // A path through a name that siblings share reaches the first of them; say so, as the file may mean another.
         for (var t = found.Transform; t != null; t = t.Parent)
         {
@@ -138,21 +154,28 @@ public sealed class ContentReader
     }
 
     /// <summary>
-    /// The full path of a content file named relative to the content root. Paths that would leave the content
-    /// root (absolute paths, "..") are refused, so a data file can only reach the game's own content.
+    /// The full path of a content file named by a relative path: looked up beside the file being read first,
+    /// then from the content root. Paths that would leave the content root (absolute paths, "..") are refused,
+    /// so a data file can only reach the game's own content.
     /// </summary>
     public string ResolveContentPath(string relativePath, string jsonPath)
     {
         // A NUL character makes the framework's path calls throw instead of answering; refuse it as a bad path.
         if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath) || relativePath.Contains('\0', StringComparison.Ordinal))
             throw Error(jsonPath, "a path relative to the content folder");
-        var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePath));
         var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-            throw Error(jsonPath, "a path inside the content folder");
-        if (!System.IO.File.Exists(full))
-            throw Error(jsonPath, $"an existing content file; \"{relativePath}\" was not found");
-        return full;
+        var inside = false;
+        foreach (var folder in (string?[])[Folder, ContentRoot])
+        {
+            if (folder == null) continue;
+            var full = Path.GetFullPath(Path.Combine(folder, relativePath));
+            if (!full.StartsWith(root, StringComparison.Ordinal)) continue;
+            inside = true;
+            if (System.IO.File.Exists(full)) return full;
+        }
+        if (!inside) throw Error(jsonPath, "a path inside the content folder");
+        var beside = Folder == null || Folder == ContentRoot ? "" : $" beside {ShownName(Folder)}/ or";
+        throw Error(jsonPath, $"an existing content file; \"{relativePath}\" was not found{beside} in the content folder");
     }
 
     /// <summary>Reads and parses a JSON content file; a malformed file is an error naming that file and position.</summary>

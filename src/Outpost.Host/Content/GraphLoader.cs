@@ -54,14 +54,18 @@ public static partial class GraphLoader
         machine.Graph = graph;
     }
 
-    /// <summary>Loads the graph file <paramref name="relativePath"/> (relative to the content root); faults name that file.</summary>
+    /// <summary>
+    /// Loads the graph file <paramref name="relativePath"/> (beside the reader's file, else from the content root);
+    /// faults name that file by its path from the content root.
+    /// </summary>
     public static Graph LoadFile(string relativePath, string jsonPath, ContentReader reader)
     {
         var full = reader.ResolveContentPath(relativePath, jsonPath);
-        var fileReader = reader.ForFile(relativePath);
-        using var doc = ContentReader.ParseFile(full, relativePath);
+        var shown = reader.ShownName(full);
+        var fileReader = reader.ForFile(shown);
+        using var doc = ContentReader.ParseFile(full, shown);
         var graph = Load(doc.RootElement, "$", fileReader);
-        graph.Source = relativePath;
+        graph.Source = shown;
         return graph;
     }
 

@@ -15,8 +15,15 @@ public sealed class SceneAssets
     private readonly Dictionary<string, PhysicsMaterial> _physicsMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _audioClips = new(StringComparer.Ordinal);
 
-    internal SceneAssets()
+    /// <summary>Starts with the declarations of <paramref name="inherited"/> (an including file's), or empty.</summary>
+    internal SceneAssets(SceneAssets? inherited)
     {
+        if (inherited == null) return;
+        foreach (var (k, v) in inherited._materials) _materials[k] = v;
+        foreach (var (k, v) in inherited._meshes) _meshes[k] = v;
+        foreach (var (k, v) in inherited._builtInMeshes) _builtInMeshes[k] = v;
+        foreach (var (k, v) in inherited._physicsMaterials) _physicsMaterials[k] = v;
+        foreach (var (k, v) in inherited._audioClips) _audioClips[k] = v;
     }
 
     /// <summary>The declared render materials.</summary>

@@ -8,19 +8,65 @@ public sealed partial class SceneLoader
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
-    /// <summary>A component made in the first pass, whose fields are set once every object and component exists.</summary>
-    private readonly record struct PendingComponent(Component Component, JsonElement Element, string Path);
+    /// <summary>A component made in the first pass, whose fields are set, by the reader of its file, once every object and component exists.</summary>
+    private readonly record struct PendingComponent(Component Component, JsonElement Element, string Path, ContentReader Reader);
 
-    private void ReadObjects(ContentReader r, JsonElement e, string path, SceneObject? parent, List<PendingComponent> pending)
+    /// <summary>What one load collects before the second pass: the components to fill in and the included files' documents they point into.</summary>
+    private sealed class LoadPass : IDisposable
+    {
+        public List<PendingComponent> Pending { get; } = new();
+
+        public List<JsonDocument> Documents { get; } = new();
+
+        public void Dispose()
+        {
+            foreach (var d in Documents) d.Dispose();
+        }
+    }
+
+    private void ReadObjects(ContentReader r, JsonElement e, string path, SceneObject? parent, LoadPass pass)
     {
         if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, ContentValues.Expected("an array of objects", e));
         var i = 0;
-        foreach (var item in e.EnumerateArray()) ReadObject(r, item, ContentReader.PathAt(path, i++), parent, pending);
+        foreach (var item in e.EnumerateArray()) ReadObject(r, item, ContentReader.PathAt(path, i++), parent, pass);
     }
 
-    private void ReadObject(ContentReader r, JsonElement e, string path, SceneObject? parent, List<PendingComponent> pending)
+    private void ReadObject(ContentReader r, JsonElement e, string path, SceneObject? parent, LoadPass pass)
     {
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("include", out _))
+        {
+            ReadInclude(r, e, path, parent, pass);
+            return;
+        }
         r.ExpectObject(e, path, ObjectKeys);
+        var obj = CreatePlaced(r, e, path, parent);
+        if (e.TryGetProperty("tag", out var tag))
+        {
+            var t = (string?)r.ReadValue(typeof(string), tag, path + ".tag");
+            if (t == null || !r.Scene.Tags.Contains(t))
+                throw r.Error(path + ".tag", $"a declared tag ({string.Join(", ", r.Scene.Tags)}; declare more under $.settings.tags), not \"{t}\"");
+            obj.Tag = t;
+        }
+        if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(r, layer, path + ".layer");
+        ReadActive(r, e, path, obj);
+
+        if (e.TryGetProperty("components", out var components))
+        {
+            var componentsPath = path + ".components";
+            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, ContentValues.Expected("an array of components", components));
+            var i = 0;
+            foreach (var c in components.EnumerateArray())
+            {
+                var at = ContentReader.PathAt(componentsPath, i++);
+                pass.Pending.Add(new PendingComponent(obj.AddComponent(CreateComponent(r, c, at)), c, at, r));
+            }
+        }
+        if (e.TryGetProperty("children", out var children)) ReadObjects(r, children, path + ".children", obj, pass);
+    }
+
+    /// <summary>A new object with the name and local pose of <paramref name="e"/>.</summary>
+    private static SceneObject CreatePlaced(ContentReader r, JsonElement e, string path, SceneObject? parent)
+    {
         if (!e.TryGetProperty("name", out var nameElement)) throw r.Error(path + ".name", "the object's name");
         var name = (string?)r.ReadValue(typeof(string), nameElement, path + ".name");
         if (string.IsNullOrEmpty(name) || name.Contains('/', StringComparison.Ordinal))
@@ -31,28 +77,12 @@ public sealed partial class SceneLoader
         if (e.TryGetProperty("position", out var position)) transform.LocalPosition = ContentValues.ReadVector3(r, position, path + ".position");
         if (e.TryGetProperty("rotation", out var rotation)) transform.LocalRotation = ContentValues.ReadRotation(r, rotation, path + ".rotation");
         if (e.TryGetProperty("scale", out var scale)) transform.LocalScale = ReadScale(r, scale, path + ".scale");
-        if (e.TryGetProperty("tag", out var tag))
-        {
-            var t = (string?)r.ReadValue(typeof(string), tag, path + ".tag");
-            if (t == null || !r.Scene.Tags.Contains(t))
-                throw r.Error(path + ".tag", $"a declared tag ({string.Join(", ", r.Scene.Tags)}; declare more under $.settings.tags), not \"{t}\"");
-            obj.Tag = t;
-        }
-        if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(r, layer, path + ".layer");
-        if (e.TryGetProperty("active", out var active) && !(bool)r.ReadValue(typeof(bool), active, path + ".active")!) obj.SetActive(false);
+        return obj;
+    }
 
-        if (e.TryGetProperty("components", out var components))
-        {
-            var componentsPath = path + ".components";
-            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, ContentValues.Expected("an array of components", components));
-            var i = 0;
-            foreach (var c in components.EnumerateArray())
-            {
-                var at = ContentReader.PathAt(componentsPath, i++);
-                pending.Add(new PendingComponent(obj.AddComponent(CreateComponent(r, c, at)), c, at));
-            }
-        }
-        if (e.TryGetProperty("children", out var children)) ReadObjects(r, children, path + ".children", obj, pending);
+    private static void ReadActive(ContentReader r, JsonElement e, string path, SceneObject obj)
+    {
+        if (e.TryGetProperty("active", out var active) && !(bool)r.ReadValue(typeof(bool), active, path + ".active")!) obj.SetActive(false);
     }
 
     private static Vector3 ReadScale(ContentReader r, JsonElement e, string path)
@@ -76,8 +106,9 @@ public sealed partial class SceneLoader
         return (Component)Activator.CreateInstance(type)!;
     }
 
-    private static void ReadComponentFields(ContentReader r, PendingComponent p)
+    private static void ReadComponentFields(PendingComponent p)
     {
+        var r = p.Reader;
         if (p.Component is IContentLoadable loadable)
         {
             loadable.Load(p.Element, p.Path, r);

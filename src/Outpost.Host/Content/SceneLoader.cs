@@ -30,24 +30,24 @@ public sealed partial class SceneLoader
         var shown = ShownName(path, contentRoot);
         if (!File.Exists(path)) throw new ContentError(shown, "$", "an existing scene file");
         using var document = ContentReader.ParseFile(path, shown);
-        return Build(document.RootElement, shown, contentRoot, services, SceneName(path));
+        return Build(document.RootElement, shown, contentRoot, services, SceneName(path), path);
     }
 
     /// <summary>Loads a scene from the JSON text <paramref name="json"/>, named <paramref name="file"/> in errors.</summary>
     public Scene.Scene LoadText(string json, string file, string contentRoot, SceneServices? services = null)
     {
         using var document = ContentReader.ParseText(json, file);
-        return Build(document.RootElement, file, contentRoot, services, SceneName(file));
+        return Build(document.RootElement, file, contentRoot, services, SceneName(file), null);
     }
 
     /// <summary>Loads <paramref name="path"/> with the shared registry.</summary>
     public static Scene.Scene Load(string path, string contentRoot, SceneServices? services = null) =>
         new SceneLoader().LoadFile(path, contentRoot, services);
 
-    private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName)
+    private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName, string? fullPath)
     {
         var scene = new Scene.Scene(services);
-        var reader = new ContentReader(scene, file, contentRoot, Registry);
+        var reader = new ContentReader(scene, file, contentRoot, Registry, fullPath);
         reader.ExpectObject(root, "$", TopLevelKeys);
         scene.Name = root.TryGetProperty("name", out var name)
             ? (string?)reader.ReadValue(typeof(string), name, "$.name") ?? defaultName
@@ -57,16 +57,27 @@ public sealed partial class SceneLoader
         if (root.TryGetProperty("settings", out var settings)) ReadSettings(reader, settings);
         ReadAssets(reader, root);
 
-        var pending = new List<PendingComponent>();
-        if (root.TryGetProperty("objects", out var objects)) ReadObjects(reader, objects, "$.objects", null, pending);
-        foreach (var p in pending) ReadComponentFields(reader, p);
+        using var pass = new LoadPass();
+        if (root.TryGetProperty("objects", out var objects)) ReadObjects(reader, objects, "$.objects", null, pass);
+        foreach (var p in pass.Pending)
+        {
+            try
+            {
+                ReadComponentFields(p);
+            }
+            catch (ContentError e)
+            {
+                // Faults raised outside the reader's own helpers (a malformed graph file) still name the includes.
+                throw e.Within(p.Reader.IncludedBy);
+            }
+        }
 
         // Everything is wired: now the components get their created and enabled calls, in file order.
         scene.EndLoad();
         return scene;
     }
 
-    private static string ShownName(string path, string contentRoot)
+    internal static string ShownName(string path, string contentRoot)
     {
         var full = Path.GetFullPath(path);
         var root = Path.GetFullPath(contentRoot);

@@ -160,6 +160,26 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// The descendant at a path of names below this transform ("Arm/Hand"), active or not, or null. Where
+    /// siblings share a name the first of them is taken.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var current = this;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            Transform? next = null;
+            for (var i = 0; i < current._children.Count && next == null; i++)
+                if (part.SequenceEqual(current._children[i].Object.Name)) next = current._children[i];
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
     /// Attaches this transform to <paramref name="parent"/> (null for the root). With
     /// <paramref name="keepWorld"/> the world pose is kept, otherwise the local one.
     /// </summary>

@@ -118,11 +118,32 @@ public sealed class SceneSchemaTests
         }
     }
 
-    [Fact]
-    public void The_level_is_valid_against_the_schema()
+    public static TheoryData<string> SceneFiles()
     {
-        var errors = SchemaErrors(File.ReadAllText(Path.Combine(ContentRoot, "scenes", "outpost.scene.json")));
+        var data = new TheoryData<string>();
+        var scenes = Path.Combine(ContentRoot, "scenes");
+        foreach (var file in Directory.EnumerateFiles(scenes, "*.scene.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(scenes, file).Replace(Path.DirectorySeparatorChar, '/'));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneFiles))]
+    public void Every_scene_file_and_station_is_valid_against_the_schema(string file)
+    {
+        var errors = SchemaErrors(File.ReadAllText(Path.Combine(ContentRoot, "scenes", file)));
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "S", "include": "stations/laser.scene.json", "position": [0, 0, 1], "rotation": [0, 90, 0] }""", true)]
+    [InlineData("""{ "name": "S", "include": "stations/laser.scene.json", "components": [] }""", false)]
+    [InlineData("""{ "include": "stations/laser.scene.json" }""", false)]
+    [InlineData("""{ "name": "S", "include": 3 }""", false)]
+    public void The_schema_takes_an_include_object_as_the_loader_does(string include, bool valid)
+    {
+        var json = $$"""{ "objects": [ { "name": "Level", "children": [ {{include}} ] } ] }""";
+        Assert.Equal(valid, SchemaErrors(json).Count == 0);
     }
 
     [Theory]

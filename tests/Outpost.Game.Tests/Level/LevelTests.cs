@@ -43,7 +43,7 @@ public sealed class LevelTests
 
     private SceneObject Find(string path) => _scene.Find(path) ?? throw new InvalidOperationException($"no {path}");
 
-    private string Text(string hudName) => Find("UI/Hud/" + hudName).GetComponent<UiText>()!.Text;
+    private string Text(string hudName) => Find(hudName == "LaserText" ? "Level/Laser/LaserText" : "UI/Hud/" + hudName).GetComponent<UiText>()!.Text;
 
     private UiButton Button(string name) => Find("UI/" + name).GetComponent<UiButton>()!;
 
@@ -63,6 +63,29 @@ public sealed class LevelTests
         Assert.Equal("Floor", ground.Collider!.Object.Name);
         Assert.True(world.Raycast(camera.Transform.Position, camera.Transform.Forward, out var ahead, 50f, notPlayer));
         Assert.Equal("GreenBox", ahead.Collider!.Object.Name);
+    }
+
+    [Fact]
+    public void The_ground_reaches_every_corner_of_the_eight_station_plots_inside_the_kerb()
+    {
+        Frames(1);
+        var world = PhysicsWorld.Of(_scene);
+        for (var k = 0; k < 8; k++)
+        {
+            var bearing = MathF.PI / 4 * k;
+            var centre = 45 * new Vector3(MathF.Sin(bearing), 0, MathF.Cos(bearing));
+            var facing = Quaternion.CreateFromYawPitchRoll(bearing, 0, 0);
+            foreach (var corner in (Vector3[])[Vector3.Zero, new(-12, 0, -12), new(12, 0, -12), new(-12, 0, 12), new(12, 0, 12)])
+            {
+                var at = centre + Vector3.Transform(corner, facing);
+                Assert.True(world.Raycast(at + new Vector3(0, 5, 0), new Vector3(0, -1, 0), out var hit, 10f), $"plot {k}: no ground at {at}");
+                Assert.Equal("Floor", hit.Collider!.Object.Name);
+            }
+            // Walking on outwards from the plot's centre, the kerb lies beyond the plot's outer edge.
+            Assert.True(world.Raycast(centre + new Vector3(0, 0.3f, 0), Vector3.Normalize(centre), out var edge, 100f, 1 << 0));
+            Assert.Equal("Kerb", edge.Collider!.Object.Transform.Parent!.Object.Name);
+            Assert.True(edge.Distance > 12, $"plot {k}: the kerb is only {edge.Distance} m beyond the centre");
+        }
     }
 
     [Fact]
