@@ -46,6 +46,13 @@ public sealed class LayerSet
         return mask;
     }
 
+    /// <summary>
+    /// The query mask of one layer chosen from the layer list: the bit of <paramref name="layer"/> when that layer
+    /// has a name, else 0 (a mask on which nothing is found). The number itself picks the bit, so a layer whose
+    /// name another layer also carries still gives its own bit, never the other's.
+    /// </summary>
+    public int MaskOfNamedLayer(int layer) => (uint)layer < 32 && _names[layer].Length > 0 ? 1 << layer : 0;
+
     /// <summary>Names layer <paramref name="layer"/>.</summary>
     public void SetName(int layer, string name)
     {

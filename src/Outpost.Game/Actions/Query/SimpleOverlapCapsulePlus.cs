@@ -1,0 +1,111 @@
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+
+namespace Outpost.Game.Actions.Query;
+
+/// <summary>
+/// Reports the first collider, other than the scan origin's own, that overlaps a capsule whose axis runs from the
+/// scan origin (or <see cref="scanOriginV3"/>) to the capsule end (or <see cref="capsuleEndV3"/>), with the point of
+/// its surface closest to the capsule's first end
+/// (<see cref="SurfacePoint.ClosestPointOnSurface(Collider, System.Numerics.Vector3, out System.Numerics.Vector3)"/>):
+/// writes <see cref="hitPoint"/> and <see cref="hitObject"/> and sends <see cref="hitEvent"/>, or sends
+/// <see cref="noHitEvent"/>. Queries on entry and then on every n-th frame (<see cref="repeatInterval"/>; 0 queries
+/// once and finishes).
+/// </summary>
+public sealed class SimpleOverlapCapsulePlus : StateAction
+{
+    /// <summary>The scan origin, the capsule's first end; may be left none, then <see cref="scanOriginV3"/> is that end. Its colliders are never reported.</summary>
+    public ObjectParam scanOrigin = new();
+
+    /// <summary>The capsule's first end and the point the surface point is sought for; receives the scan origin's position before each query.</summary>
+    public Vector3Param scanOriginV3 = new();
+
+    /// <summary>The object at the other end of the capsule's axis; may be left none, then <see cref="capsuleEndV3"/> is that end.</summary>
+    public ObjectParam capsuleEnd = new();
+
+    /// <summary>The other end of the capsule's axis; receives the capsule end's position before each query.</summary>
+    public Vector3Param capsuleEndV3 = new();
+
+    /// <summary>Radius of the capsule.</summary>
+    public FloatParam scanRange = null!;
+
+    /// <summary>Layers to query (none listed: every layer but layer 2).</summary>
+    public IntParam[] layerMask = [];
+
+    /// <summary>Query every layer but the listed ones.</summary>
+    public BoolParam invertMask = new();
+
+    /// <summary>True: trigger colliders are never reported. False: they are reported like solid ones.</summary>
+    public BoolParam ignoreTriggerColliders = new();
+
+    /// <summary>Kept for saved graphs; the action sends nothing here.</summary>
+    public EventRef ErrorEvent = new();
+
+    /// <summary>Sent after a hit was reported.</summary>
+    public EventRef hitEvent = new();
+
+    /// <summary>Sent when nothing, or only the scan origin, overlaps.</summary>
+    public EventRef noHitEvent = new();
+
+    /// <summary>0: query once and finish. n ≥ 1: query on entry and on every n-th frame. Negative: query once, stay active.</summary>
+    public IntParam repeatInterval = new();
+
+    /// <summary>Result: the object of the reported collider (kept after a miss).</summary>
+    public ObjectParam hitObject = new();
+
+    /// <summary>Result: the closest point of the reported collider's surface to <see cref="scanOriginV3"/>, in world space (kept after a miss).</summary>
+    public Vector3Param hitPoint = new();
+
+    /// <summary>Kept for saved graphs; repetition follows <see cref="repeatInterval"/> alone.</summary>
+    public bool everyFrame;
+
+    private readonly List<Collider> _found = new();
+    private RepeatSchedule _repeat;
+    private PhysicsWorld? _world;
+
+    /// <inheritdoc/>
+    public override void ResetParameters()
+    {
+        ErrorEvent = new EventRef();
+        scanRange = null!;
+        layerMask = [];
+        invertMask = new BoolParam(false);
+        ignoreTriggerColliders = new BoolParam(false);
+    }
+
+    /// <inheritdoc/>
+    public override void EnterState()
+    {
+        DoSimpleOverlap();
+        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
+    }
+
+    /// <inheritdoc/>
+    public override void Tick()
+    {
+        if (_repeat.CountDown()) DoSimpleOverlap();
+    }
+
+    /// <summary>One query with its results and events.</summary>
+    public void DoSimpleOverlap()
+    {
+        _repeat.Reload(repeatInterval.Value);
+        var origin = scanOrigin.Value;
+        if (origin != null) scanOriginV3.Value = origin.Transform.Position;
+        var end = capsuleEnd.Value;
+        if (end != null) capsuleEndV3.Value = end.Transform.Position;
+        var centre = scanOriginV3.Value;
+        var mask = LayerMask(layerMask, invertMask.Value);
+        QueryWorld.Of(Scene, ref _world).OverlapCapsule(centre, capsuleEndV3.Value, scanRange.Value, _found, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
+        var hit = OverlapResults.FirstNotOn(_found, origin);
+        if (hit == null)
+        {
+            RaiseEvent(noHitEvent);
+            return;
+        }
+        SurfacePoint.ClosestPointOnSurface(hit, centre, out var point);
+        hitPoint.Value = point;
+        hitObject.Value = hit.Object;
+        RaiseEvent(hitEvent);
+    }
+}
