@@ -16,7 +16,6 @@ public sealed class GetOverlapBox : OverlapActionBase
     public Vector3Param boxSize = new();
 
     private readonly List<Collider> _found = new();
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void GetOverlappedGameObject()
@@ -31,7 +30,7 @@ public sealed class GetOverlapBox : OverlapActionBase
             return;
         }
         var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
-        if (QueryWorld.Of(Scene, ref _world).OverlapBox(centre, size * 0.5f, Quaternion.Identity, _found, mask, TriggerInteraction.useGlobal) == 0) return;
+        if (Physics.OverlapBox(centre, size * 0.5f, Quaternion.Identity, _found, mask, TriggerInteraction.useGlobal) == 0) return;
         OverlapResults.Fill(array, _found, includeOwner.Value ? null : go);
         RaiseEvent(onFoundGameObject);
     }

@@ -15,7 +15,6 @@ public sealed class GetOverlapSphere : OverlapActionBase
     public FloatParam radius = new();
 
     private readonly List<Collider> _found = new();
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void GetOverlappedGameObject()
@@ -30,7 +29,7 @@ public sealed class GetOverlapSphere : OverlapActionBase
             return;
         }
         var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
-        if (QueryWorld.Of(Scene, ref _world).OverlapSphere(centre, r, _found, mask, TriggerInteraction.useGlobal) == 0) return;
+        if (Physics.OverlapSphere(centre, r, _found, mask, TriggerInteraction.useGlobal) == 0) return;
         OverlapResults.Fill(array, _found, includeOwner.Value ? null : go);
         RaiseEvent(onFoundGameObject);
     }

@@ -10,7 +10,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="noHitEvent"/>. Queries on entry and then on every n-th frame (<see cref="repeatInterval"/>; 0
 /// queries once and finishes).
 /// </summary>
-public sealed class SimpleOverlapBox : StateAction
+public sealed class SimpleOverlapBox : RepeatingAction
 {
     /// <summary>The object the box is centred on and turned by; none of its own colliders is reported.</summary>
     public ObjectParam scanOrigin = new();
@@ -46,10 +46,8 @@ public sealed class SimpleOverlapBox : StateAction
     public bool everyFrame;
 
     private readonly List<Collider> _found = new();
-    private RepeatSchedule _repeat;
     private Quaternion _orientation = Quaternion.Identity;
     private bool _warned;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -64,20 +62,15 @@ public sealed class SimpleOverlapBox : StateAction
     public override void EnterState()
     {
         _warned = false;
-        DoSimpleOverlap();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
+        base.EnterState();
     }
 
     /// <inheritdoc/>
-    public override void Tick()
-    {
-        if (_repeat.CountDown()) DoSimpleOverlap();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
-    /// <summary>One query with its result and events.</summary>
-    public void DoSimpleOverlap()
+    /// <inheritdoc/>
+    protected override void Run()
     {
-        _repeat.Reload(repeatInterval.Value);
         var origin = scanOrigin.Value;
         if (origin == null)
         {
@@ -88,7 +81,7 @@ public sealed class SimpleOverlapBox : StateAction
         _orientation = origin.Transform.Rotation;
         var centre = origin.Transform.Position;
         var mask = LayerMask(layerMask, invertMask.Value);
-        QueryWorld.Of(Scene, ref _world).OverlapBox(centre, halfExtents.Value, _orientation, _found, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
+        Physics.OverlapBox(centre, halfExtents.Value, _orientation, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         var hit = OverlapResults.FirstNotOn(_found, origin);
         if (hit == null)
         {

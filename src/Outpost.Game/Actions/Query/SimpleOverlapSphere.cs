@@ -9,7 +9,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="noHitEvent"/>. Of the scan origin's colliders only its first one is left out of the result.
 /// Queries on entry and then on every n-th frame (<see cref="repeatInterval"/>; 0 queries once and finishes).
 /// </summary>
-public sealed class SimpleOverlapSphere : StateAction
+public sealed class SimpleOverlapSphere : RepeatingAction
 {
     /// <summary>The centre object; may be left none, then <see cref="scanOriginV3"/> is the centre.</summary>
     public ObjectParam scanOrigin = new();
@@ -48,8 +48,6 @@ public sealed class SimpleOverlapSphere : StateAction
     public bool everyFrame;
 
     private readonly List<Collider> _found = new();
-    private RepeatSchedule _repeat;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -62,26 +60,15 @@ public sealed class SimpleOverlapSphere : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        DoSimpleOverlap();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
     /// <inheritdoc/>
-    public override void Tick()
+    protected override void Run()
     {
-        if (_repeat.CountDown()) DoSimpleOverlap();
-    }
-
-    /// <summary>One query with its result and events.</summary>
-    public void DoSimpleOverlap()
-    {
-        _repeat.Reload(repeatInterval.Value);
         var origin = scanOrigin.Value;
         if (origin != null) scanOriginV3.Value = origin.Transform.Position;
         var mask = LayerMask(layerMask, invertMask.Value);
-        QueryWorld.Of(Scene, ref _world).OverlapSphere(scanOriginV3.Value, scanRange.Value, _found, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
+        Physics.OverlapSphere(scanOriginV3.Value, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         // Only the origin's first collider is left out, as levels built on this action expect; its further colliders stay.
         var hit = OverlapResults.FirstOtherThan(_found, origin?.GetComponent<Collider>());
         if (hit == null)

@@ -11,7 +11,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="noHitEvent"/>. Queries on entry and then on every n-th frame (<see cref="repeatInterval"/>; 0 queries
 /// once and finishes).
 /// </summary>
-public sealed class SimpleOverlapSpherePlus : StateAction
+public sealed class SimpleOverlapSpherePlus : RepeatingAction
 {
     /// <summary>The scan origin; may be left none, then <see cref="scanOriginV3"/> is the centre. Its colliders are never reported.</summary>
     public ObjectParam scanOrigin = new();
@@ -53,8 +53,6 @@ public sealed class SimpleOverlapSpherePlus : StateAction
     public bool everyFrame;
 
     private readonly List<Collider> _found = new();
-    private RepeatSchedule _repeat;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -67,27 +65,16 @@ public sealed class SimpleOverlapSpherePlus : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        DoSimpleOverlap();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
 
     /// <inheritdoc/>
-    public override void Tick()
+    protected override void Run()
     {
-        if (_repeat.CountDown()) DoSimpleOverlap();
-    }
-
-    /// <summary>One query with its results and events.</summary>
-    public void DoSimpleOverlap()
-    {
-        _repeat.Reload(repeatInterval.Value);
         var origin = scanOrigin.Value;
         if (origin != null) scanOriginV3.Value = origin.Transform.Position;
         var centre = scanOriginV3.Value;
         var mask = LayerMask(layerMask, invertMask.Value);
-        QueryWorld.Of(Scene, ref _world).OverlapSphere(centre, scanRange.Value, _found, mask, QueryWorld.Triggers(ignoreTriggerColliders.Value));
+        Physics.OverlapSphere(centre, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         var hit = OverlapResults.FirstNotOn(_found, origin);
         if (hit == null)
         {
