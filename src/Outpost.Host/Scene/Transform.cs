@@ -97,8 +97,20 @@ public sealed class Transform
     /// </summary>
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
-    /// <summary>The world direction of local +Z.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>
+    /// The world direction of local +Z. Setting it turns the object to face that way with its up as close to the
+    /// world's +Y as it can; to face straight up or down it takes the shortest turn from where it faces, keeping
+    /// its heading. A zero or non-finite direction is refused with a logged error.
+    /// </summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (Rotations.TryLookRotation(value, Vector3.UnitY, Rotation, out var rotation)) Rotation = rotation;
+            else Refuse("forward direction", value.ToString());
+        }
+    }
 
     /// <summary>The world direction of local +X.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -237,7 +249,7 @@ public sealed class Transform
     }
 
     private void Refuse(string what, string value) =>
-        Object.Scene.Log.Error($"\"{Object.Name}\": the {what} {value} is not valid (it must be finite{(what == "rotation" ? " and not zero" : "")}); the old {what} is kept.", Object);
+        Object.Scene.Log.Error($"\"{Object.Name}\": the {what} {value} is not valid (it must be finite{(what is "rotation" or "forward direction" ? " and not zero" : "")}); the old {what} is kept.", Object);
 
     private static Vector3 SafeScale(Vector3 s) => new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
 }
