@@ -68,6 +68,9 @@ public abstract partial class StateAction
     /// <summary>The weighted pick over <paramref name="weights"/> with the engine's random source; −1 for no result.</summary>
     protected int WeightedPick(FloatParam[]? weights) => Machines.WeightedPick.Pick(weights, Random);
 
+    /// <summary>The weighted pick over the first <paramref name="count"/> of <paramref name="weights"/> only; −1 for no result.</summary>
+    protected int WeightedPick(FloatParam[]? weights, int count) => Machines.WeightedPick.Pick(weights, count, Random);
+
     /// <summary>The contact proxy of <paramref name="kind"/> on <paramref name="obj"/>, added when it has none; null for no object.</summary>
     protected static ContactProxy? FindOrAddProxy(SceneObject? obj, TriggerKind kind) => ContactProxy.FindOrAdd(obj, kind);
 

@@ -78,6 +78,29 @@ public class HelperTests
         Assert.Equal(1, WeightedPick.Pick([new FloatParam(0), new FloatParam(2)], random));
     }
 
+    [Theory]
+    [InlineData(new[] { -5f, 1f }, 1)]                  // a negative weight counts as 0
+    [InlineData(new[] { 1f, float.NaN, -1f }, 0)]
+    [InlineData(new[] { 0f, 0f, 3f, 0f }, 2)]           // the only entry that weighs, even at the top of the draw
+    public void The_weighted_pick_always_picks_when_the_total_is_positive(float[] weights, int only)
+    {
+        var random = new GameRandom(11);
+        for (var i = 0; i < 5000; i++) Assert.Equal(only, WeightedPick.Pick(weights, random));
+        Assert.Equal(-1, WeightedPick.Pick([-1f, 0f], random));
+    }
+
+    [Fact]
+    public void The_weighted_pick_over_a_count_leaves_later_entries_out()
+    {
+        var random = new GameRandom(3);
+        FloatParam[] weights = [new(1), new(1), new(1), new(1)];
+        var seen = new bool[4];
+        for (var i = 0; i < 400; i++) seen[WeightedPick.Pick(weights, 2, random)] = true;
+
+        Assert.Equal([true, true, false, false], seen);
+        Assert.Equal(-1, WeightedPick.Pick(weights, 0, random));
+    }
+
     [Fact]
     public void Tags_match_by_value_and_an_unset_or_empty_tag_matches_every_object()
     {
