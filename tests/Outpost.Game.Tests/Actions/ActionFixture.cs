@@ -15,7 +15,7 @@ internal sealed class ActionFixture
 {
     public const float FrameTime = 1f / 60f;
 
-    public readonly Scene Scene = new();
+    public readonly Scene Scene;
     public readonly SceneObject Owner;
     public readonly StateMachine Machine;
     public readonly Graph Graph = new();
@@ -33,8 +33,9 @@ internal sealed class ActionFixture
     /// <summary>Each state change as "from>to" ("" for the start).</summary>
     public readonly List<string> Changes = new();
 
-    public ActionFixture(Vector3 ownerPosition = default, Vector3 ownerEuler = default)
+    public ActionFixture(Vector3 ownerPosition = default, Vector3 ownerEuler = default, SceneServices? services = null)
     {
+        Scene = services == null ? new Scene() : new Scene(services);
         Owner = Scene.CreateObject("Owner");
         Owner.Transform.Position = ownerPosition;
         Owner.Transform.EulerAngles = ownerEuler;

@@ -9,9 +9,9 @@ namespace Outpost.Game.Tests.Actions.View;
 
 public class BetterMouseLookTests
 {
-    private static ScriptedInput Input(RayRig rig) => (ScriptedInput)rig.Scene.Services.Input;
+    private static ScriptedInput Input(ActionFixture rig) => (ScriptedInput)rig.Scene.Services.Input;
 
-    private static BetterMouseLook Look(RayRig rig, Axes axes = Axes.MouseXAndY, float sensitivity = 15, float minX = float.NaN, float maxX = float.NaN)
+    private static BetterMouseLook Look(ActionFixture rig, Axes axes = Axes.MouseXAndY, float sensitivity = 15, float minX = float.NaN, float maxX = float.NaN)
     {
         return rig.Add<BetterMouseLook>(a =>
         {
@@ -39,7 +39,7 @@ public class BetterMouseLookTests
     public void One_frame_of_mouse_input_turns_within_the_wrap_aware_limits(
         float pitch, float yaw, float mouseX, float mouseY, float minX, float maxX, float expectedPitch, float expectedYaw)
     {
-        var rig = new RayRig(shooterEuler: new Vector3(pitch, yaw, 0));
+        var rig = new ActionFixture(ownerEuler: new Vector3(pitch, yaw, 0));
         var look = Look(rig, sensitivity: 1, minX: minX, maxX: maxX);
         look.sensitivityY.SetLiteral(15);
         Input(rig).SetAxis("Mouse X", mouseX);
@@ -47,13 +47,13 @@ public class BetterMouseLookTests
 
         rig.Start();
 
-        Angles.Equal(new Vector3(expectedPitch, expectedYaw, 0), rig.Shooter.Transform.LocalEulerAngles);
+        Angles.Equal(new Vector3(expectedPitch, expectedYaw, 0), rig.Owner.Transform.LocalEulerAngles);
     }
 
     [Fact]
     public void A_yaw_left_below_minus_360_comes_back_into_range_on_the_next_frame()
     {
-        var rig = new RayRig(shooterEuler: new Vector3(0, 10, 0));
+        var rig = new ActionFixture(ownerEuler: new Vector3(0, 10, 0));
         Look(rig, Axes.MouseX, sensitivity: 1);
         Input(rig).SetAxis("Mouse X", -400);
         rig.Start();
@@ -61,7 +61,7 @@ public class BetterMouseLookTests
 
         rig.Frames(1);
 
-        Assert.Equal(335f, rig.Shooter.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(335f, rig.Owner.Transform.LocalEulerAngles.Y, 2);
     }
 
     [Theory]
@@ -69,14 +69,14 @@ public class BetterMouseLookTests
     [InlineData(Axes.MouseY, 330)]      // and in pitch-only mode lowers it
     public void The_same_upward_input_tilts_the_other_way_in_pitch_only_mode(Axes axes, float expectedPitch)
     {
-        var rig = new RayRig(shooterEuler: new Vector3(0, 40, 0));
+        var rig = new ActionFixture(ownerEuler: new Vector3(0, 40, 0));
         Look(rig, axes);
         Input(rig).SetAxis("Mouse Y", 2);
         Input(rig).SetAxis("Mouse X", 1);
 
         rig.Start();
 
-        var e = rig.Shooter.Transform.LocalEulerAngles;
+        var e = rig.Owner.Transform.LocalEulerAngles;
         Assert.Equal(expectedPitch, e.X, 2);
         Assert.Equal(axes == Axes.MouseY ? 40f : 55f, e.Y, 2);   // pitch-only keeps the yaw it had
     }
@@ -84,43 +84,43 @@ public class BetterMouseLookTests
     [Fact]
     public void Yaw_only_keeps_the_pitch_and_every_mode_sets_the_roll_to_zero()
     {
-        var rig = new RayRig(shooterEuler: new Vector3(20, 0, 15));
+        var rig = new ActionFixture(ownerEuler: new Vector3(20, 0, 15));
         Look(rig, Axes.MouseX);
         Input(rig).SetAxis("Mouse X", 1);
         Input(rig).SetAxis("Mouse Y", 3);
 
         rig.Start();
 
-        Angles.Equal(new Vector3(20, 15, 0), rig.Shooter.Transform.LocalEulerAngles, 0.05f);
+        Angles.Equal(new Vector3(20, 15, 0), rig.Owner.Transform.LocalEulerAngles, 0.05f);
     }
 
     [Fact]
     public void Turning_once_finishes_pause_holds_the_view_and_a_rigid_body_is_frozen()
     {
-        var rig = new RayRig();
-        var body = rig.Shooter.AddComponent<RigidBody>();
+        var rig = new ActionFixture();
+        var body = rig.Owner.AddComponent<RigidBody>();
         var look = Look(rig);
         look.everyFrame = false;
         var paused = ActionRegistry.Create<BetterMouseLook>();
         paused.pause.SetLiteral(true);
         paused.gameObject = TargetParam.Object(rig.Marker("Other", Vector3.Zero));
-        rig.Cast.AddAction(paused);
+        rig.Run.AddAction(paused);
         Input(rig).SetAxis("Mouse X", 1);
 
         rig.Start();
         rig.Frames(3);
 
         Assert.True(look.IsFinished);
-        Assert.Equal(15f, rig.Shooter.Transform.LocalEulerAngles.Y, 2);   // turned once, on entry
+        Assert.Equal(15f, rig.Owner.Transform.LocalEulerAngles.Y, 2);   // turned once, on entry
         Assert.True(body.FreezeRotation);
         Assert.False(paused.IsFinished);
-        Assert.Equal(0f, paused.gameObject.Resolve(rig.Shooter)!.Transform.LocalEulerAngles.Y);
+        Assert.Equal(0f, paused.gameObject.Resolve(rig.Owner)!.Transform.LocalEulerAngles.Y);
     }
 
     [Fact]
     public void No_object_to_turn_finishes_on_entry_and_a_destroyed_one_finishes_later()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var none = Look(rig);
         none.gameObject = TargetParam.Object(null);
         var target = rig.Marker("Target", Vector3.Zero);
@@ -141,17 +141,17 @@ public class BetterMouseLookTests
     [InlineData(float.PositiveInfinity)]
     public void A_non_finite_mouse_value_skips_that_frame_and_the_view_turns_on_afterwards(float bad)
     {
-        var rig = new RayRig(shooterEuler: new Vector3(10, 20, 0));
+        var rig = new ActionFixture(ownerEuler: new Vector3(10, 20, 0));
         Look(rig, sensitivity: 1);
         Input(rig).SetAxis("Mouse X", bad);
         Input(rig).SetAxis("Mouse Y", bad);
         rig.Start();
-        Angles.Equal(new Vector3(10, 20, 0), rig.Shooter.Transform.LocalEulerAngles);
+        Angles.Equal(new Vector3(10, 20, 0), rig.Owner.Transform.LocalEulerAngles);
 
         Input(rig).SetAxis("Mouse X", 5);
         Input(rig).SetAxis("Mouse Y", 5);
         rig.Frames(1);
 
-        Angles.Equal(new Vector3(15, 25, 0), rig.Shooter.Transform.LocalEulerAngles);
+        Angles.Equal(new Vector3(15, 25, 0), rig.Owner.Transform.LocalEulerAngles);
     }
 }

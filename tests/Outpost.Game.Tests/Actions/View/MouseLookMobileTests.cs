@@ -8,7 +8,7 @@ namespace Outpost.Game.Tests.Actions.View;
 
 public class MouseLookMobileTests
 {
-    private readonly RayRig _rig;
+    private readonly ActionFixture _rig;
     private readonly FloatVariable _side = new("side");
     private readonly FloatVariable _up = new("up");
     private readonly FloatVariable _axisX = new("axisX");
@@ -16,7 +16,7 @@ public class MouseLookMobileTests
 
     public MouseLookMobileTests()
     {
-        _rig = new RayRig(shooterEuler: new Vector3(30, 100, 0));
+        _rig = new ActionFixture(ownerEuler: new Vector3(30, 100, 0));
         foreach (var v in new[] { _side, _up, _axisX, _axisY }) _rig.Graph.Variables.Add(v);
     }
 
@@ -31,7 +31,7 @@ public class MouseLookMobileTests
         a.upRecoil.Bind(_up);
     });
 
-    private Vector3 Local => _rig.Shooter.Transform.LocalEulerAngles;
+    private Vector3 Local => _rig.Owner.Transform.LocalEulerAngles;
 
     [Fact]
     public void The_first_turn_is_made_on_entry_with_the_pitch_started_from_zero()
@@ -71,7 +71,7 @@ public class MouseLookMobileTests
     [InlineData(Axes.MouseY, 354, 100, 0, 8)]   // pitch only: the returned pitch is written negated
     public void Each_mode_consumes_only_the_recoil_it_reads(Axes axes, float pitch, float yaw, float upLeft, float sideLeft)
     {
-        _rig.Shooter.Transform.LocalEulerAngles = new Vector3(0, 100, 0);
+        _rig.Owner.Transform.LocalEulerAngles = new Vector3(0, 100, 0);
         Look(axes);
         _rig.Start();
         _up.Value = 6;
@@ -89,15 +89,15 @@ public class MouseLookMobileTests
     {
         var parent = _rig.Marker("Parent", Vector3.Zero);
         parent.Transform.EulerAngles = new Vector3(0, 50, 0);
-        _rig.Shooter.Transform.SetParent(parent.Transform);
-        _rig.Shooter.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
+        _rig.Owner.Transform.SetParent(parent.Transform);
+        _rig.Owner.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
         Look(Axes.MouseX);
         _rig.Start();   // the stored yaw is the local one, 10
         _axisX.Value = 5;
 
         _rig.Frames(1);
 
-        Assert.Equal(15f, _rig.Shooter.Transform.EulerAngles.Y, 2);
+        Assert.Equal(15f, _rig.Owner.Transform.EulerAngles.Y, 2);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class MouseLookMobileTests
     [Fact]
     public void Turning_once_finishes_a_missing_object_finishes_only_on_entry_and_a_rigid_body_is_frozen()
     {
-        var body = _rig.Shooter.AddComponent<RigidBody>();
+        var body = _rig.Owner.AddComponent<RigidBody>();
         var once = Look();
         once.everyFrame = false;
         var none = Look();
