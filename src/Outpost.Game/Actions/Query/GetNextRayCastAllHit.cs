@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+
+namespace Outpost.Game.Actions.Query;
+
+/// <summary>
+/// Walks every hit along a ray, one per entry of its state, nearest first: an entry publishes the next hit to the
+/// machine's <c>lastRaycastHit</c> and sends <see cref="loopEvent"/>; the entry after the last hit sends
+/// <see cref="finishedEvent"/>, and the entry after that casts afresh. A cast that finds nothing sends
+/// <see cref="noHitEvent"/> twice, then <see cref="finishedEvent"/>. Finishes on every entry.
+/// </summary>
+public sealed class GetNextRayCastAllHit : StateAction
+{
+    /// <summary>Origin object: the ray starts at its position and <see cref="space"/> applies.</summary>
+    public TargetParam fromGameObject = null!;
+
+    /// <summary>World position of the origin when <see cref="fromGameObject"/> resolves to nothing.</summary>
+    public Vector3Param fromPosition = null!;
+
+    /// <summary>Direction of the ray (its length scales the debug line only).</summary>
+    public Vector3Param direction = null!;
+
+    /// <summary>With <see cref="Space.self"/> and an origin object, <see cref="direction"/> is in that object's axes.</summary>
+    public Space space;
+
+    /// <summary>Length of the ray; exactly 0 makes no cast (the stored hits are walked again), a negative value is unbounded.</summary>
+    public FloatParam distance = null!;
+
+    /// <summary>Layers to query (none listed: every layer but layer 2).</summary>
+    public IntParam[] layerMask = null!;
+
+    /// <summary>Query every layer but the listed ones.</summary>
+    public BoolParam invertMask = null!;
+
+    /// <summary>When true at entry the walk starts over with a fresh cast; the action then sets it back to false.</summary>
+    public BoolParam resetAction = null!;
+
+    /// <summary>Colour of the debug line.</summary>
+    public ColorParam debugColor = null!;
+
+    /// <summary>Draw a debug line after each cast.</summary>
+    public BoolParam debug = null!;
+
+    /// <summary>Sent when a hit has been delivered.</summary>
+    public EventRef loopEvent = null!;
+
+    /// <summary>Sent when the cast found nothing.</summary>
+    public EventRef noHitEvent = null!;
+
+    /// <summary>Sent when there are no more hits to deliver (and after an empty cast).</summary>
+    public EventRef finishedEvent = null!;
+
+    private readonly List<HitRecord> hits = new();
+    private int nextHitIndex;
+    private PhysicsWorld? _world;
+
+    /// <inheritdoc/>
+    public override void ResetParameters()
+    {
+        fromGameObject = new TargetParam();
+        fromPosition = Vector3Param.None();
+        direction = Vector3Param.None();
+        space = Space.self;
+        distance = new FloatParam(100f);
+        layerMask = [];
+        invertMask = new BoolParam(false);
+        resetAction = new BoolParam(false);
+        debugColor = new ColorParam(DebugDraw.Yellow);
+        debug = new BoolParam(false);
+        loopEvent = new EventRef();
+        noHitEvent = new EventRef();
+        finishedEvent = new EventRef();
+    }
+
+    /// <inheritdoc/>
+    public override void EnterState()
+    {
+        if (resetAction.Value)
+        {
+            nextHitIndex = 0;
+            resetAction.Value = false;
+            DoRaycastAll();
+        }
+        else if (nextHitIndex == 0)
+        {
+            DoRaycastAll();
+        }
+
+        switch (HitWalk.Next(hits, ref nextHitIndex))
+        {
+            case HitWalk.Step.Empty:
+                RaiseEvent(noHitEvent);
+                RaiseEvent(finishedEvent);
+                break;
+            case HitWalk.Step.Deliver:
+                Machine.lastRaycastHit = hits[nextHitIndex];
+                nextHitIndex++;
+                RaiseEvent(loopEvent);
+                break;
+            default:
+                RaiseEvent(finishedEvent);
+                break;
+        }
+        Finish();
+    }
+
+    private void DoRaycastAll()
+    {
+        var dist = distance.Value;
+        if (dist == 0) return;
+
+        var go = Resolve(fromGameObject);
+        var origin = QueryWorld.Origin(go, fromPosition);
+        var length = QueryWorld.Length(dist);
+        var dir = DirectionSpace.ToWorld(direction.Value, space, go);
+        var mask = LayerMask(layerMask, invertMask.Value);
+
+        QueryWorld.Of(Scene, ref _world).RaycastAll(origin, dir, hits, length, mask, TriggerInteraction.useGlobal);
+        HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
+
+        if (debug.Value)
+        {
+            var end = origin + MathF.Min(length, QueryWorld.DebugReach) * dir;
+            if (QueryWorld.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
+        }
+        if (hits.Count == 0) RaiseEvent(noHitEvent);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+using Outpost.Host.Machines;
+using Outpost.Host.Physics;
+using Outpost.Host.Platform;
+
+namespace Outpost.Game.Actions.Query;
+
+/// <summary>
+/// Walks every hit along a camera's ray through a screen point, one per entry, nearest first, like
+/// <see cref="GetNextRayCastAllHit"/>; writes "DoRaycastAll" on every cast attempt and "getting index" with the index
+/// of each hit it delivers to the engine log. The camera is chosen by each fresh cast.
+/// </summary>
+public sealed class GetNextRayCastAllHitFromScreen : StateAction
+{
+    /// <summary>The object whose camera casts; resolving to nothing means the main camera.</summary>
+    public TargetParam camera = null!;
+
+    /// <summary>Screen point in pixels, (0, 0) at the bottom-left; the third component plays no part.</summary>
+    public Vector3Param fromScreenPosition = null!;
+
+    /// <summary>Length of the ray; exactly 0 makes no cast (the stored hits are walked again), a negative value is unbounded.</summary>
+    public FloatParam distance = null!;
+
+    /// <summary>Layers to query (none listed: every layer but layer 2).</summary>
+    public IntParam[] layerMask = null!;
+
+    /// <summary>Query every layer but the listed ones.</summary>
+    public BoolParam invertMask = null!;
+
+    /// <summary>When true at entry the walk starts over with a fresh cast; the action then sets it back to false.</summary>
+    public BoolParam resetAction = null!;
+
+    /// <summary>Sent when a hit has been delivered.</summary>
+    public EventRef loopEvent = null!;
+
+    /// <summary>Sent when the cast found nothing.</summary>
+    public EventRef noHitEvent = null!;
+
+    /// <summary>Sent when there are no more hits to deliver (and after an empty cast).</summary>
+    public EventRef finishedEvent = null!;
+
+    private readonly List<HitRecord> hits = new();
+    private int nextHitIndex;
+    private Camera? _cam;
+    private PhysicsWorld? _world;
+
+    /// <inheritdoc/>
+    public override void ResetParameters()
+    {
+        camera = TargetParam.Object(null);
+        fromScreenPosition = Vector3Param.None();
+        distance = new FloatParam(100f);
+        layerMask = [];
+        invertMask = new BoolParam(false);
+        resetAction = new BoolParam(false);
+        loopEvent = new EventRef();
+        noHitEvent = new EventRef();
+        finishedEvent = new EventRef();
+    }
+
+    /// <inheritdoc/>
+    public override void EnterState()
+    {
+        var walk = true;
+        if (resetAction.Value)
+        {
+            nextHitIndex = 0;
+            resetAction.Value = false;
+            walk = DoRaycastAll();
+        }
+        else if (nextHitIndex == 0)
+        {
+            walk = DoRaycastAll();
+        }
+        // After "Missing Camera Component!" the action has finished: this visit sends nothing more.
+        if (!walk) return;
+
+        switch (HitWalk.Next(hits, ref nextHitIndex))
+        {
+            case HitWalk.Step.Empty:
+                RaiseEvent(noHitEvent);
+                RaiseEvent(finishedEvent);
+                break;
+            case HitWalk.Step.Deliver:
+                EngineLog.Information(StepLines.GettingIndex(nextHitIndex));
+                Machine.lastRaycastHit = hits[nextHitIndex];
+                nextHitIndex++;
+                RaiseEvent(loopEvent);
+                break;
+            default:
+                RaiseEvent(finishedEvent);
+                break;
+        }
+        Finish();
+    }
+
+    /// <summary>The fresh cast; false when the camera object has no camera and the action has finished.</summary>
+    private bool DoRaycastAll()
+    {
+        EngineLog.Information(StepLines.DoRaycastAll);
+        var dist = distance.Value;
+        if (dist == 0) return true;
+
+        var obj = Resolve(camera);
+        if (obj == null)
+        {
+            _cam = Camera.Main(Scene);
+            if (_cam == null)
+            {
+                // No camera means no ray: the walk goes on over the hits stored so far, as after distance 0.
+                ReportWarning("No main camera in the scene; no ray cast");
+                return true;
+            }
+        }
+        else
+        {
+            _cam = obj.GetComponent<Camera>();
+            if (_cam == null)
+            {
+                ReportError("Missing Camera Component!");
+                Finish();
+                return false;
+            }
+        }
+
+        var length = QueryWorld.Length(dist);
+        var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
+        var mask = LayerMask(layerMask, invertMask.Value);
+        QueryWorld.Of(Scene, ref _world).RaycastAll(ray, hits, length, mask, TriggerInteraction.useGlobal);
+        HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
+        if (hits.Count == 0) RaiseEvent(noHitEvent);
+        return true;
+    }
+}
