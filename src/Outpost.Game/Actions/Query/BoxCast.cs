@@ -11,7 +11,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="hitEvent"/> or <see cref="noHitEvent"/> after every cast. Casts on entry and then on every n-th frame
 /// (<see cref="repeatInterval"/>; 0 casts once and finishes).
 /// </summary>
-public sealed class BoxCast : StateAction
+public sealed class BoxCast : RepeatingAction
 {
     /// <summary>The box starts at this object's world position.</summary>
     public TargetParam fromGameObject = null!;
@@ -73,8 +73,6 @@ public sealed class BoxCast : StateAction
     private Vector3 center;
     private float _distance;
     private HitRecord hitInfo;
-    private RepeatSchedule _repeat;
-    private PhysicsWorld? _world;
     private bool _warnedThisEntry;
 
     /// <inheritdoc/>
@@ -104,19 +102,17 @@ public sealed class BoxCast : StateAction
     public override void EnterState()
     {
         _warnedThisEntry = false;
-        DoBoxCast();
-        if (RepeatSchedule.FinishesAfterEntry(repeatInterval.Value)) Finish();
+        base.EnterState();
     }
 
     /// <inheritdoc/>
-    public override void Tick()
-    {
-        if (_repeat.CountDown()) DoBoxCast();
-    }
+    protected override int RepeatInterval => repeatInterval.Value;
+
+    /// <inheritdoc/>
+    protected override void Run() => DoBoxCast();
 
     private void DoBoxCast()
     {
-        _repeat.Reload(repeatInterval.Value);
         var go = Resolve(fromGameObject);
         if (go == null)
         {
@@ -132,33 +128,19 @@ public sealed class BoxCast : StateAction
         var rotation = orientation.IsNone ? Quaternion.Identity : orientation.Value;
         var mask = LayerMask(layerMask, invertMask.Value);
 
-        QueryWorld.Of(Scene, ref _world).BoxCast(center, h, d, out hitInfo, rotation, _distance, mask, triggerInteraction.Value);
-        Machine.lastRaycastHit = hitInfo;
-        storeDidHit.Value = hitInfo.Hit;
-
+        Physics.BoxCast(center, h, d, out hitInfo, rotation, _distance, mask, triggerInteraction.Value);
+        var hit = PublishHit(hitInfo, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance);
         if (debug.Value) DrawPaths(h, d, rotation);
-
-        if (hitInfo.Hit)
-        {
-            storeHitObject.Value = hitInfo.Object;
-            storeHitPoint.Value = hitInfo.Point;
-            storeHitNormal.Value = hitInfo.Normal;
-            storeHitDistance.Value = hitInfo.Distance;
-            RaiseEvent(hitEvent);
-        }
-        else
-        {
-            RaiseEvent(noHitEvent);
-        }
+        RaiseEvent(hit ? hitEvent : noHitEvent);
     }
 
     private void DrawPaths(Vector3 h, Vector3 d, Quaternion rotation)
     {
         var path = MathF.Min(_distance, DebugReach) * d;
-        if (!QueryWorld.IsFinite(path) || !QueryWorld.IsFinite(center)) return;
+        if (!CastMath.IsFinite(path) || !CastMath.IsFinite(center)) return;
         // The corner lines run through the box's own corners, so they turn with it.
         var corner = rotation.IsIdentity ? h : Vector3.Transform(h, Quaternion.Normalize(rotation));
-        if (!QueryWorld.IsFinite(corner)) corner = h;
+        if (!CastMath.IsFinite(corner)) corner = h;
         var color = debugColor.Value;
         Debug.Line(center, center + path, color);
         Debug.Line(center + corner, center + corner + path, color);

@@ -65,7 +65,6 @@ public sealed class GetCollisionRayCastInfo : StateAction
     private HitRecord _hit;
     private Ray _ray;
     private readonly List<HitRecord> _hits = new();
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -128,7 +127,7 @@ public sealed class GetCollisionRayCastInfo : StateAction
     /// </summary>
     private HitRecord NearestPastReceiver(Ray ray)
     {
-        QueryWorld.Of(Scene, ref _world).RaycastAll(ray, _hits);
+        Physics.RaycastAll(ray, _hits);
         var nearest = default(HitRecord);
         for (var i = 0; i < _hits.Count; i++)
         {

@@ -41,7 +41,6 @@ public sealed class GetNextPhysicsOverlapSphere : StateAction
 
     private readonly List<Collider> overlaps = new();
     private int nextOverlapIndex;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -84,9 +83,9 @@ public sealed class GetNextPhysicsOverlapSphere : StateAction
     private void DoOverlap()
     {
         EngineLog.Information(StepLines.DoOverlap);
-        var centre = QueryWorld.Origin(Resolve(fromGameObject), fromPosition);
+        var centre = CastMath.Origin(Resolve(fromGameObject), fromPosition);
         var mask = LayerMask(layerMask, invertMask.Value);
-        QueryWorld.Of(Scene, ref _world).OverlapSphere(centre, radius.Value, overlaps, mask, TriggerInteraction.useGlobal);
+        Physics.OverlapSphere(centre, radius.Value, overlaps, mask, TriggerInteraction.useGlobal);
         if (overlaps.Count == 0) RaiseEvent(noOverlapEvent);
     }
 }

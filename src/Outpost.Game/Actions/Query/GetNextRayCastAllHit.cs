@@ -55,7 +55,6 @@ public sealed class GetNextRayCastAllHit : StateAction
 
     private readonly List<HitRecord> hits = new();
     private int nextHitIndex;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -113,18 +112,18 @@ public sealed class GetNextRayCastAllHit : StateAction
         if (dist == 0) return;
 
         var go = Resolve(fromGameObject);
-        var origin = QueryWorld.Origin(go, fromPosition);
-        var length = QueryWorld.Length(dist);
+        var origin = CastMath.Origin(go, fromPosition);
+        var length = CastMath.Length(dist);
         var dir = DirectionSpace.ToWorld(direction.Value, space, go);
         var mask = LayerMask(layerMask, invertMask.Value);
 
-        QueryWorld.Of(Scene, ref _world).RaycastAll(origin, dir, hits, length, mask, TriggerInteraction.useGlobal);
+        Physics.RaycastAll(origin, dir, hits, length, mask, TriggerInteraction.useGlobal);
         HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
 
         if (debug.Value)
         {
-            var end = origin + MathF.Min(length, QueryWorld.DebugReach) * dir;
-            if (QueryWorld.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
+            var end = origin + MathF.Min(length, CastMath.DebugReach) * dir;
+            if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
         }
         if (hits.Count == 0) RaiseEvent(noHitEvent);
     }

@@ -42,7 +42,6 @@ public sealed class GetNextRayCastAllHitFromScreen : StateAction
     private readonly List<HitRecord> hits = new();
     private int nextHitIndex;
     private Camera? _cam;
-    private PhysicsWorld? _world;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -123,10 +122,10 @@ public sealed class GetNextRayCastAllHitFromScreen : StateAction
             }
         }
 
-        var length = QueryWorld.Length(dist);
+        var length = CastMath.Length(dist);
         var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
         var mask = LayerMask(layerMask, invertMask.Value);
-        QueryWorld.Of(Scene, ref _world).RaycastAll(ray, hits, length, mask, TriggerInteraction.useGlobal);
+        Physics.RaycastAll(ray, hits, length, mask, TriggerInteraction.useGlobal);
         HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
         if (hits.Count == 0) RaiseEvent(noHitEvent);
         return true;

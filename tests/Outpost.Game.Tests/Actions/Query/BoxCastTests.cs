@@ -8,7 +8,7 @@ namespace Outpost.Game.Tests.Actions.Query;
 
 public class BoxCastTests
 {
-    private static BoxCast BoundBox(RayRig rig, Vector3 halfExtents, Vector3 direction, float? maxDistance = null, int interval = 0) =>
+    private static BoxCast BoundBox(ActionFixture rig, Vector3 halfExtents, Vector3 direction, float? maxDistance = null, int interval = 0) =>
         rig.Add<BoxCast>(a =>
         {
             a.halfExtents.SetLiteral(halfExtents);
@@ -27,7 +27,7 @@ public class BoxCastTests
     [Fact]
     public void A_hit_is_published_and_every_result_written_before_the_hit_event()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wall = rig.Box("Wall", new Vector3(0, 0, 5));
         HitRecord published = default;
         rig.Machine.EventReceived += (m, e) => { if (e == "hit") published = m.lastRaycastHit; };
@@ -48,7 +48,7 @@ public class BoxCastTests
     [Fact]
     public void A_miss_sends_no_hit_clears_the_published_collider_and_keeps_the_other_results()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wall = rig.Box("Wall", new Vector3(0, 0, 5));
         BoundBox(rig, new Vector3(0.25f), Vector3.UnitZ, interval: 1);
         rig.Start();
@@ -71,7 +71,7 @@ public class BoxCastTests
     [InlineData(-1f, null)]        // a negative length is passed on and finds nothing
     public void The_maximum_distance_is_used_as_set_and_none_is_unbounded(float? maxDistance, string? expected)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Far", new Vector3(0, 0, 1000), new Vector3(10, 10, 1));
         var toucher = rig.Box("Touching", new Vector3(0, 0, 0.4f), new Vector3(1, 1, 0.5f));
         if (expected != "Touching") toucher.Object.Destroy();
@@ -90,7 +90,7 @@ public class BoxCastTests
     [InlineData(TriggerInteraction.useGlobal, false, "Wall")]
     public void The_trigger_treatment_is_the_actions_own_choice(TriggerInteraction triggers, bool queriesHitTriggers, string expected)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.World.QueriesHitTriggers = queriesHitTriggers;
         rig.Box("Mist", new Vector3(0, 0, 3), trigger: true);
         rig.Box("Wall", new Vector3(0, 0, 6));
@@ -105,7 +105,7 @@ public class BoxCastTests
     [Fact]
     public void Repeat_interval_two_casts_on_entry_and_on_every_second_tick()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         rig.Box("Wall", new Vector3(0, 0, 5));
         BoundBox(rig, new Vector3(0.25f), Vector3.UnitZ, interval: 2);
 
@@ -121,7 +121,7 @@ public class BoxCastTests
     [InlineData(null, 0.5f, 5000f)]
     public void Debug_draws_the_paths_of_the_centre_and_two_opposite_corners(float? maxDistance, float directionLength, float lineLength)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var cast = BoundBox(rig, new Vector3(1, 2, 3), new Vector3(0, 0, directionLength), maxDistance);
         cast.debug.SetLiteral(true);
 
@@ -139,12 +139,12 @@ public class BoxCastTests
     public void Orientation_turns_the_box_and_left_none_keeps_it_aligned_with_the_world()
     {
         // A long thin box: along x it reaches a post 1.5 m to the side; turned a quarter about y it does not.
-        var aligned = new RayRig();
+        var aligned = new ActionFixture();
         aligned.Box("Post", new Vector3(1.5f, 0, 5));
         BoundBox(aligned, new Vector3(2, 0.1f, 0.1f), Vector3.UnitZ);
         aligned.Start();
 
-        var turned = new RayRig();
+        var turned = new ActionFixture();
         turned.Box("Post", new Vector3(1.5f, 0, 5));
         var cast = BoundBox(turned, new Vector3(2, 0.1f, 0.1f), Vector3.UnitZ);
         cast.orientation.SetLiteral(Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0));
@@ -157,7 +157,7 @@ public class BoxCastTests
     [Fact]
     public void An_origin_that_resolves_to_nothing_warns_once_per_entry_and_casts_nothing()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wall = rig.Box("Wall", new Vector3(0, 0, 5));
         rig.Machine.lastRaycastHit = new HitRecord { Collider = wall, Distance = 42 };
         var cast = BoundBox(rig, new Vector3(0.25f), Vector3.UnitZ, interval: 1);

@@ -10,7 +10,7 @@ public class GetNextRayCastAllHitTests
 {
     private static (StepRig Step, GetNextRayCastAllHit Action) Rig(Action<GetNextRayCastAllHit>? configure = null)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var step = new StepRig(rig);
         var action = rig.Add<GetNextRayCastAllHit>(a =>
         {
@@ -134,7 +134,7 @@ public class GetNextRayCastAllHitTests
             a.distance.SetLiteral(distance);
             a.debug.SetLiteral(true);
         });
-        step.Rig.Shooter.Transform.Position = new Vector3(1, 0, 0);
+        step.Rig.Owner.Transform.Position = new Vector3(1, 0, 0);
 
         step.Enter();
 
@@ -151,7 +151,7 @@ public class GetNextRayCastAllHitTests
             a.fromGameObject = TargetParam.Object(null);
             a.fromPosition.SetLiteral(new Vector3(0, 0, 0));
         });
-        step.Rig.Shooter.Transform.EulerAngles = new Vector3(0, 90, 0);
+        step.Rig.Owner.Transform.EulerAngles = new Vector3(0, 90, 0);
         var ahead = step.Rig.Box("WorldForward", new Vector3(0, 0, 4));
 
         Assert.Equal([("loop", (Collider?)ahead)], step.Enter());

@@ -25,11 +25,11 @@ public class CollisionRayCastInfoTests
     [Fact]
     public void A_ball_landing_on_a_mesh_floor_reads_the_floors_triangle_and_texture_coordinate_back_through_the_contact()
     {
-        var rig = new RayRig(new Vector3(1, 0.6f, 0.5f));
+        var rig = new ActionFixture(new Vector3(1, 0.6f, 0.5f));
         var floor = rig.Scene.CreateObject("Floor");
         floor.AddComponent(new MeshCollider { SharedMesh = FloorMesh(), Material = new PhysicsMaterial { Name = "Tiles" } });
-        rig.Shooter.AddComponent(new SphereCollider { Radius = 0.2f });
-        rig.Shooter.AddComponent<RigidBody>();
+        rig.Owner.AddComponent(new SphereCollider { Radius = 0.2f });
+        rig.Owner.AddComponent<RigidBody>();
         var triangle = new IntVariable("triangle", -7);
         var uv = new Vector2Variable("uv");
         var material = new StringVariable("material");
@@ -66,9 +66,9 @@ public class CollisionRayCastInfoTests
         Assert.Equal(42f, rig.Machine.lastRaycastHit.Distance);
     }
 
-    private static (RayRig Rig, GetCollisionRayCastInfo Info) HandFed(CollisionRecord? collision)
+    private static (ActionFixture Rig, GetCollisionRayCastInfo Info) HandFed(CollisionRecord? collision)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var info = rig.Add<GetCollisionRayCastInfo>();
         rig.Machine.lastCollision = collision;
         return (rig, info);
@@ -93,7 +93,7 @@ public class CollisionRayCastInfoTests
     [Fact]
     public void A_collision_without_contact_points_writes_its_own_values_and_casts_no_ray()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var wall = rig.Box("Wall", new Vector3(0, 0, 0));
         var record = new CollisionRecord(wall, null, new Vector3(0, -2, 0));
         rig.Machine.lastCollision = record;
@@ -141,9 +141,9 @@ public class RaycastHitInfoMaterialTests
         return mesh;
     }
 
-    private static (RayRig Rig, GetRaycastHitInfoMaterial Action, AssetVariable Result) Rig(Collider? hitCollider, int triangle, Material[] materials, bool skinned = false)
+    private static (ActionFixture Rig, GetRaycastHitInfoMaterial Action, AssetVariable Result) Rig(Collider? hitCollider, int triangle, Material[] materials, bool skinned = false)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var result = new AssetVariable("material", nameof(Material));
         rig.Graph.Variables.Add(result);
         var painted = rig.Scene.CreateObject("Painted");
@@ -159,7 +159,7 @@ public class RaycastHitInfoMaterialTests
         return (rig, action, result);
     }
 
-    private static MeshCollider MeshOn(RayRig rig)
+    private static MeshCollider MeshOn(ActionFixture rig)
     {
         var o = rig.Scene.CreateObject("Mesh");
         var c = new MeshCollider { SharedMesh = ThreeSubMeshes() };
@@ -251,9 +251,9 @@ public class RaycastHitInfoMaterialTests
 
 public class ColliderBoundsTests
 {
-    private static (RayRig Rig, GetColliderBounds Action, Vector3Variable[] Results) Rig(Action<GetColliderBounds>? configure = null)
+    private static (ActionFixture Rig, GetColliderBounds Action, Vector3Variable[] Results) Rig(Action<GetColliderBounds>? configure = null)
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var results = new[] { "center", "extents", "size", "min", "max" }.Select(n => new Vector3Variable(n)).ToArray();
         foreach (var v in results) rig.Graph.Variables.Add(v);
         var action = rig.Add<GetColliderBounds>(a =>
@@ -272,8 +272,8 @@ public class ColliderBoundsTests
     public void Two_unit_cube_colliders_give_one_box_around_both()
     {
         var (rig, _, r) = Rig();
-        rig.Shooter.AddComponent(new BoxCollider());
-        rig.Shooter.AddComponent(new BoxCollider { Center = new Vector3(2, 0, 0) });
+        rig.Owner.AddComponent(new BoxCollider());
+        rig.Owner.AddComponent(new BoxCollider { Center = new Vector3(2, 0, 0) });
 
         rig.Start();
 
@@ -285,7 +285,7 @@ public class ColliderBoundsTests
     public void Colliders_on_children_count_only_with_include_children_and_otherwise_the_last_bounds_stay()
     {
         var (rig, action, r) = Rig(a => a.everyFrame = true);
-        var child = rig.Scene.CreateObject("Child", rig.Shooter);
+        var child = rig.Scene.CreateObject("Child", rig.Owner);
         child.Transform.LocalPosition = new Vector3(0, 3, 0);
         child.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
 
@@ -309,7 +309,7 @@ public class ColliderBoundsTests
     {
         var (rig, _, _) = Rig(a => a.debug.SetLiteral(true));
         rig.Scene.Services.Platform.IsEditor = editor;
-        rig.Shooter.AddComponent(new BoxCollider { Size = new Vector3(2, 4, 6) });
+        rig.Owner.AddComponent(new BoxCollider { Size = new Vector3(2, 4, 6) });
 
         rig.Start();
 

@@ -4,23 +4,23 @@ using Outpost.Host.Physics;
 namespace Outpost.Game.Tests.Actions.Query;
 
 /// <summary>
-/// A <see cref="RayRig"/> whose "Cast" state can be entered again and again ("again" is a global transition to it),
+/// A <see cref="ActionFixture"/> whose "Run" state can be entered again and again ("again" is a global transition to it),
 /// with the stepper's events left without transitions so that every event of an entry is seen. Each entry's events
 /// come back with the collider published to <c>lastRaycastHit</c> when each was raised.
 /// </summary>
 internal sealed class StepRig
 {
-    public readonly RayRig Rig;
+    public readonly ActionFixture Rig;
     private readonly List<(string Event, Collider? Published)> _seen = new();
 
-    public StepRig(RayRig rig)
+    public StepRig(ActionFixture rig)
     {
         Rig = rig;
         rig.Graph.AddEvent("loop");
         rig.Graph.AddEvent("none");
         rig.Graph.AddEvent("done");
         rig.Graph.AddEvent("again");
-        rig.Graph.AddGlobalTransition("again", rig.Cast);
+        rig.Graph.AddGlobalTransition("again", rig.Run);
         rig.Machine.EventReceived += (m, e) =>
         {
             if (e is not ("again" or "FINISHED")) _seen.Add((e, m.lastRaycastHit.Collider));

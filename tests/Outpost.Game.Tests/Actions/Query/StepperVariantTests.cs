@@ -8,11 +8,11 @@ namespace Outpost.Game.Tests.Actions.Query;
 
 public class StepperVariantTests
 {
-    private static List<string> Info(RayRig rig) => rig.Log.Messages(LogLevel.Information);
+    private static List<string> Info(ActionFixture rig) => rig.Log.Messages(LogLevel.Information);
 
     private static StepRig ScreenRig(out GetNextRayCastAllHitFromScreen action, Action<GetNextRayCastAllHitFromScreen>? configure = null)
     {
-        var step = new StepRig(new RayRig());
+        var step = new StepRig(new ActionFixture());
         action = step.Rig.Add<GetNextRayCastAllHitFromScreen>(a =>
         {
             a.fromScreenPosition.SetLiteral(new Vector3(640, 360, 0));
@@ -75,7 +75,7 @@ public class StepperVariantTests
     [Fact]
     public void The_sphere_walk_delivers_in_the_worlds_order_and_writes_one_line_per_hit()
     {
-        var step = new StepRig(new RayRig());
+        var step = new StepRig(new ActionFixture());
         step.Rig.Add<GetNextSphereCastAllHit>(a =>
         {
             a.radius.SetLiteral(0.5f);
@@ -96,7 +96,7 @@ public class StepperVariantTests
     [Fact]
     public void The_overlap_walk_writes_each_object_in_turn_without_touching_the_published_hit()
     {
-        var step = new StepRig(new RayRig());
+        var step = new StepRig(new ActionFixture());
         var found = new ObjectVariable("found");
         step.Rig.Graph.Variables.Add(found);
         step.Rig.Add<GetNextPhysicsOverlapSphere>(a =>
@@ -129,7 +129,7 @@ public class StepperVariantTests
     [Fact]
     public void An_empty_overlap_sends_no_overlap_twice_then_finished_and_queries_on_every_such_entry()
     {
-        var step = new StepRig(new RayRig());
+        var step = new StepRig(new ActionFixture());
         step.Rig.Add<GetNextPhysicsOverlapSphere>(a => StepRig.Wire(ref a.loopEvent, ref a.noOverlapEvent, ref a.finishedEvent));
 
         Assert.Equal(["none", "none", "done"], step.EnterEvents());
