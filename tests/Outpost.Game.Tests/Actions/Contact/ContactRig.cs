@@ -85,6 +85,15 @@ internal sealed class ContactRig
         return o.AddComponent<BoxCollider>();
     }
 
+    /// <summary>A visitor that the physics world moves: a kinematic rigid body with a box collider (static pairs never meet).</summary>
+    public Collider Mover(string name, string tag = SceneObject.Untagged, Vector3 position = default)
+    {
+        var c = Visitor(name, tag);
+        c.Object.Transform.Position = position;
+        c.Object.AddComponent<RigidBody>().IsKinematic = true;
+        return c;
+    }
+
     public SceneObject Plain(string name, string tag = SceneObject.Untagged, int layer = 0, SceneObject? parent = null)
     {
         var o = Scene.CreateObject(name, parent);
