@@ -9,8 +9,8 @@ namespace Outpost.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene through its main camera: every mesh renderer, sub-mesh n with shared material n, lit by the
-/// directional light (with shadows from a depth-only pass) plus ambient, point and spot lights, then the frame's
-/// debug lines and wire shapes on top.
+/// directional light (with shadows from a depth-only pass) plus ambient, point and spot lights, then the particles
+/// as camera-facing blended quads, and the frame's debug lines and wire shapes on top.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -140,6 +140,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        DrawParticles(scene, ct.Right, ct.Up);
         DrawDebug(scene.Services.Debug);
         EndWorld();
         _meshes.EndFrame();
@@ -150,6 +151,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadow?.Dispose();
+        UnloadParticles();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.MemFree(_litMaterial.Maps);

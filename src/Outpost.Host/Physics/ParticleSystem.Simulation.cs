@@ -16,6 +16,7 @@ public sealed partial class ParticleSystem
         var gravity = GravityModifier != 0 ? WorldOf().Gravity * GravityModifier : Vector3.Zero;
         var collide = CollisionEnabled;
         var world = collide ? WorldOf() : null;
+        var filter = new QueryFilter(CollisionLayerMask, TriggerInteraction.ignore);
         var collisions = 0;
         var particles = _particles;
         var i = 0;
@@ -31,7 +32,7 @@ public sealed partial class ParticleSystem
             }
             p.Velocity += gravity * dt;
             var move = p.Velocity * dt;
-            if (world != null && Collide(world, ref p, move))
+            if (world != null && Collide(world, filter, ref p, move))
             {
                 collisions++;
                 if (p.Age >= p.Lifetime)
@@ -50,12 +51,12 @@ public sealed partial class ParticleSystem
         if (_hitObjects.Count > 0) Notify();
     }
 
-    private bool Collide(PhysicsWorld world, ref Particle p, Vector3 move)
+    private bool Collide(PhysicsWorld world, in QueryFilter filter, ref Particle p, Vector3 move)
     {
         var length = move.Length();
         if (!(length > 0)) return false;
         var direction = move / length;
-        if (!world.Raycast(p.Position, direction, out var hit, length, CollisionLayerMask, TriggerInteraction.ignore)) return false;
+        if (!world.Raycast(p.Position, direction, out var hit, length, filter)) return false;
         var n = hit.Normal;
         var along = Vector3.Dot(p.Velocity, n);
         // Only speed into the surface is turned round; a particle sliding away from it keeps its velocity.

@@ -227,4 +227,22 @@ public sealed class WindowTests
             }
         return n;
     }
+
+    [Fact]
+    public void Particles_are_drawn_as_blended_spots_where_they_are()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("particles.scene.json"));
+        var picture = run.Frames(10);
+        var camera = Host.Platform.Camera.Main(run.Session.Scene)!;
+
+        Near(picture.At(100, 100), camera.BackgroundColor, "the sky away from the particles");
+        var reds = 0;
+        for (var x = 560; x < 720; x += 4)
+            for (var y = 280; y < 440; y += 4)
+            {
+                var p = picture.At(x, y);
+                if (p.R > 120 && p.G < 60 && p.B < 60) reds++;
+            }
+        Assert.True(reds > 200, $"red particles around the centre of the view, {reds} red samples");
+    }
 }

@@ -65,6 +65,8 @@ internal sealed class ContactRecorder : Component, IContactReceiver
 
     public void ControllerCollided(ControllerHitRecord hit) { Events.Add("ControllerHit:" + hit.Object.Name); ControllerHits.Add(hit); }
 
+    public void ParticleCollided(SceneObject other) => Events.Add("Particle:" + other.Name);
+
     public void TriggerEntered(Collider other) { Events.Add("TriggerEnter:" + other.Object.Name); TriggerOthers.Add(other); }
 
     public void TriggerStayed(Collider other) => Events.Add("TriggerStay:" + other.Object.Name);

@@ -7,70 +7,59 @@ using Outpost.Host.Scene;
 namespace Outpost.Game.Tests.Actions.Contact;
 
 /// <summary>
-/// A tiny scene for the contact actions: an owner with a trigger box and one machine whose state "Run" holds the
-/// actions under test (a second state "Away" to leave to), result variables, and a record of every designer event
-/// with the stored object and force as they stood when it was raised. Notifications are fed through the host's
-/// contact delivery, as the physics world hands them over.
+/// The shared action fixture set up for the contact actions: the owner carries a trigger box, the machine has a
+/// second state "Away" to leave to ("leave" / "back"), result variables, and a record of every designer event with
+/// the stored object and force as they stood when it was raised. Notifications are fed through the host's contact
+/// delivery, as the physics world hands them over, or come from the real physics world.
 /// </summary>
 internal sealed class ContactRig
 {
-    public const float FrameTime = 1f / 60f;
-
-    public readonly Scene Scene = new();
-    public readonly SceneObject Owner;
+    public readonly ActionFixture Fixture = new();
     public readonly BoxCollider OwnerCollider;
-    public readonly StateMachine Machine;
-    public readonly Graph Graph = new();
-    public readonly State Run;
     public readonly State Away;
-    public readonly ObjectVariable Stored = new("stored");
-    public readonly ObjectVariable Watched = new("watched");
-    public readonly FloatVariable Force = new("force");
-    public readonly BoolVariable Flag = new("flag", false);
+    public readonly ObjectVariable Stored;
+    public readonly ObjectVariable Watched;
+    public readonly FloatVariable Force;
+    public readonly BoolVariable Flag;
 
     /// <summary>Designer events taken in (built-in ones left out), with the stored object's name and force at that moment.</summary>
     public readonly List<(string Event, string? Stored, float Force)> Events = new();
 
     public ContactRig()
     {
-        Owner = Scene.CreateObject("Owner");
         OwnerCollider = Owner.AddComponent<BoxCollider>();
         OwnerCollider.IsTrigger = true;
-        Machine = Owner.AddComponent<StateMachine>();
-        Run = Graph.AddState("Run");
-        Away = Graph.AddState("Away");
-        foreach (var e in new[] { "hit", "a", "b", "c", "enter", "exit", "leave", "back" }) Graph.AddEvent(e);
-        Run.AddTransition("leave", Away);
-        Away.AddTransition("back", Run);
-        foreach (var v in new Variable[] { Stored, Watched, Force, Flag }) Graph.Variables.Add(v);
+        Away = Fixture.State("Away");
+        Fixture.Transition(Fixture.Run, "leave", Away);
+        Fixture.Transition(Away, "back", Fixture.Run);
+        foreach (var e in new[] { "a", "b", "c", "enter", "exit" }) Graph.AddEvent(e);
+        Stored = Fixture.Variable(new ObjectVariable("stored"));
+        Watched = Fixture.Variable(new ObjectVariable("watched"));
+        Force = Fixture.Variable(new FloatVariable("force"));
+        Flag = Fixture.Variable(new BoolVariable("flag", false));
         Machine.EventReceived += (_, e) =>
         {
-            if (char.IsLower(e[0])) Events.Add((e, Stored.Value?.Name, Force.Value));
+            if (!BuiltInEvents.IsBuiltIn(e)) Events.Add((e, Stored.Value?.Name, Force.Value));
         };
     }
 
-    public MemoryLogSink Log => Scene.Services.MemoryLog!;
+    public Scene Scene => Fixture.Scene;
+
+    public SceneObject Owner => Fixture.Owner;
+
+    public StateMachine Machine => Fixture.Machine;
+
+    public Graph Graph => Fixture.Graph;
+
+    public MemoryLogSink Log => Fixture.Log;
 
     public string[] Names => Events.Select(e => e.Event).ToArray();
 
-    public T Add<T>(Action<T>? configure = null) where T : StateAction, new()
-    {
-        var a = ActionRegistry.Create<T>();
-        configure?.Invoke(a);
-        Run.AddAction(a);
-        return a;
-    }
+    public T Add<T>(Action<T>? configure = null) where T : StateAction, new() => Fixture.Add(configure);
 
-    public void Start()
-    {
-        Machine.Graph = Graph;
-        Scene.Frame(FrameTime);
-    }
+    public void Start() => Fixture.Start();
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Scene.Frame(FrameTime);
-    }
+    public void Frames(int n) => Fixture.Frames(n);
 
     public void Leave() => Machine.SendEvent("leave");
 
