@@ -19,6 +19,9 @@ internal sealed class BodyLink
     public readonly Collider? Own;
     public readonly List<Collider> Colliders = new();
     public bool ShapesDirty = true;
+
+    /// <summary>Counts rebuilds: a rebuild may move the body's centre, which constraints on the body must follow.</summary>
+    public int ShapeVersion;
     public int SeenVersion = -1;
     public Vector3 SeenScale;
 
@@ -172,6 +175,7 @@ internal sealed class BodyLink
     {
         ClearShapes();
         ShapesDirty = false;
+        ShapeVersion++;
         var t = Transform;
         SeenVersion = t.Version;
         SeenScale = t.LossyScale;

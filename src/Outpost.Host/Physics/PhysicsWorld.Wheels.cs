@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     {
         var up = wheel.Transform.Up;
         var center = wheel.WorldCenter;
+        if (rb.UseGravity && wheel.Mass > 0) rb.AddForceAtPosition(_gravity * wheel.Mass, center);
         var travel = Collider.Sane(wheel.SuspensionDistance);
         var radius = Collider.Sane(wheel.Radius);
         var filter = new QueryFilter(GetLayerCollisionMask(wheel.Object.Layer), TriggerInteraction.ignore) { IgnoreBody = link, KeepsStartInside = true };

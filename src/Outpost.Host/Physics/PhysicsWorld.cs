@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         SimulateWheels(dt);
         ApplySprings();
+        SimulateJoints(dt);
         ApplyPendingForces(dt);
         Jitter.Step(dt, false);
         WriteBack();

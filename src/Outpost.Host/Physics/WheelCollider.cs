@@ -13,21 +13,52 @@ namespace Outpost.Host.Physics;
 public sealed class WheelCollider : Collider
 {
     private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _mass = 20f;
+    private float _suspensionDistance = 0.3f;
+    private JointSpring _suspensionSpring = new(35000f, 4500f, 0.5f);
 
     /// <summary>Centre of the wheel in the object's local space (at full extension of the suspension).</summary>
     public Vector3 Center { get => _center; set => _center = value; }
 
-    /// <summary>Wheel radius.</summary>
-    public float Radius { get; set; } = 0.5f;
+    /// <summary>Wheel radius (0.5 by default). Negative or non-finite values are refused with a warning.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set { if (Accept(nameof(Radius), value)) _radius = value; }
+    }
 
-    /// <summary>Wheel mass (used for the rolling speed the motor builds up).</summary>
-    public float Mass { get; set; } = 20f;
+    /// <summary>
+    /// Wheel mass in kilograms (20 by default): its weight bears on the rigid body at the wheel's centre. Negative or
+    /// non-finite values are refused with a warning.
+    /// </summary>
+    public float Mass
+    {
+        get => _mass;
+        set { if (Accept(nameof(Mass), value)) _mass = value; }
+    }
 
-    /// <summary>Suspension travel in world units.</summary>
-    public float SuspensionDistance { get; set; } = 0.3f;
+    /// <summary>Suspension travel in world units (0.3 by default). Negative or non-finite values are refused with a warning.</summary>
+    public float SuspensionDistance
+    {
+        get => _suspensionDistance;
+        set { if (Accept(nameof(SuspensionDistance), value)) _suspensionDistance = value; }
+    }
 
-    /// <summary>Suspension spring: strength, damper and rest point along the travel.</summary>
-    public JointSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
+    /// <summary>
+    /// Suspension spring: strength, damper and rest point along the travel. A spring or damper that is negative or
+    /// not finite, or a rest point that is not finite, makes the whole value refused with a warning.
+    /// </summary>
+    public JointSpring SuspensionSpring
+    {
+        get => _suspensionSpring;
+        set
+        {
+            if (Accept("SuspensionSpring.Spring", value.Spring) && Accept("SuspensionSpring.Damper", value.Damper)
+                && AcceptFinite("SuspensionSpring.TargetPosition", value.TargetPosition))
+                _suspensionSpring = value;
+        }
+    }
 
     /// <summary>Friction along the rolling direction.</summary>
     public WheelFrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f, 1f);
@@ -58,6 +89,26 @@ public sealed class WheelCollider : Collider
 
     /// <inheritdoc/>
     public override Bounds Bounds => new(WorldCenter, new Vector3(Sane(Radius)));
+
+    private bool Accept(string what, float value)
+    {
+        if (float.IsFinite(value) && value >= 0) return true;
+        Warn(what, value);
+        return false;
+    }
+
+    private bool AcceptFinite(string what, float value)
+    {
+        if (float.IsFinite(value)) return true;
+        Warn(what, value);
+        return false;
+    }
+
+    private void Warn(string what, float value)
+    {
+        // Set before the wheel joins an object, there is no scene to tell yet; the value is refused all the same.
+        if (Object != null) Object.Scene.Log.Warning($"WheelCollider.{what}: {value} is not a valid value; it is ignored.", Object);
+    }
 
     internal override void BuildShapes(Vector3 offset, Quaternion rotation, List<RigidBodyShape> into) { }
 
