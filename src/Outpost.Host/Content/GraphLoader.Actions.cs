@@ -106,9 +106,30 @@ public static partial class GraphLoader
                     return ActionRegistry.ReadCustom(meta.ElementType, item, p, reader);
                 }));
                 break;
+            case ParameterShape.Group:
+                field.SetValue(action, ReadGroup(graph, (StateAction?)field.GetValue(action), meta, e, path, reader));
+                break;
         }
     }
 
+
+    /// <summary>A group of parameters: null (a fresh group) or an object that sets members by name, each as its own parameter.</summary>
+    private static StateAction ReadGroup(Graph graph, StateAction? group, ActionParameter meta, JsonElement e, string path, ContentReader reader)
+    {
+        var type = meta.Group!;
+        if (e.ValueKind == JsonValueKind.Null) return ActionRegistry.Create(type);
+        if (GraphJson.TryBinding(e, path, reader, out _))
+            throw reader.Error(path, $"an object of {type.Name} members ({ParameterList(type)}): {meta.Name} is a group and cannot be bound as a whole; bind its members");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an object of {type.Name} members ({ParameterList(type)}) or null; found {GraphJson.Describe(e)}");
+        group ??= ActionRegistry.Create(type);
+        foreach (var prop in e.EnumerateObject())
+        {
+            var p = GraphJson.Child(path, prop.Name);
+            var member = type.Find(prop.Name) ?? throw reader.Error(p, $"a member of {type.Name} ({ParameterList(type)}); \"{prop.Name}\" is not one");
+            ReadParameter(graph, group, member, prop.Value, p, reader);
+        }
+        return group;
+    }
 
     // Reads a JSON array into a new array of the parameter's element type, one item at a time.
     private static Array ReadArray(ActionParameter meta, JsonElement e, string path, ContentReader reader, Func<JsonElement, string, object?> readItem)

@@ -27,6 +27,11 @@ public enum ParameterShape
     Custom,
     /// <summary>An array of such references.</summary>
     CustomArray,
+    /// <summary>
+    /// A group of parameters: a field declared as a <see cref="StateAction"/> class (usually one marked
+    /// <see cref="ParameterGroupAttribute"/>) whose own parameters are set member by member.
+    /// </summary>
+    Group,
 }
 
 /// <summary>One designer-visible parameter of an action class: a public instance field.</summary>
@@ -59,6 +64,9 @@ public sealed class ActionParameter
     /// <summary>For <see cref="ArrayParam"/> fields, the element kind.</summary>
     public VariableKind ArrayElementKind { get; }
 
+    /// <summary>For a <see cref="ParameterShape.Group"/>, its class and members in declared order; null for other shapes.</summary>
+    public ActionType? Group => Shape == ParameterShape.Group ? ActionRegistry.Describe(Field.FieldType) : null;
+
     internal static ParameterShape? ShapeOf(Type t)
     {
         if (t.IsArray)
@@ -71,6 +79,8 @@ public sealed class ActionParameter
             return null;
         }
         if (typeof(Param).IsAssignableFrom(t)) return ParameterShape.Bindable;
+        if (typeof(StateAction).IsAssignableFrom(t))
+            return !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null ? ParameterShape.Group : null;
         if (t == typeof(TargetParam)) return ParameterShape.Target;
         if (t == typeof(EventRef)) return ParameterShape.Event;
         if (t == typeof(EventTarget)) return ParameterShape.EventTarget;

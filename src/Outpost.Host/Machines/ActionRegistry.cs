@@ -26,7 +26,7 @@ public static class ActionRegistry
 
     /// <summary>
     /// Registers every public, concrete <see cref="StateAction"/> class with a public parameterless constructor in
-    /// <paramref name="assembly"/>, and its public enumerations. Scanning an assembly again does nothing.
+    /// <paramref name="assembly"/> (except groups of parameters, <see cref="ParameterGroupAttribute"/>), and its public enumerations. Scanning an assembly again does nothing.
     /// </summary>
     /// <exception cref="InvalidOperationException">Two registered action classes share a name.</exception>
     public static void AddAssembly(Assembly assembly)
@@ -44,6 +44,7 @@ public static class ActionRegistry
                     continue;
                 }
                 if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(StateAction).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+                if (t.IsDefined(typeof(ParameterGroupAttribute), false)) continue;
                 if (Actions.TryGetValue(t.Name, out var existing) && existing.Type != t)
                     throw new InvalidOperationException($"two action classes are called {t.Name}: {existing.Type.FullName} and {t.FullName}");
                 Actions[t.Name] = Describe(t);

@@ -47,7 +47,8 @@ public sealed class ActionType
 
     /// <summary>
     /// Gives every cleared (null) parameter of <paramref name="action"/> a fresh value: a target selects the owner,
-    /// an event reference is empty, a bindable value holds its kind's zero (not none, unbound), an array is empty.
+    /// an event reference is empty, a bindable value holds its kind's zero (not none, unbound), an array is empty,
+    /// a group of parameters is created as a graph file creates an action (its own defaults, then fresh values).
     /// </summary>
     public void FillFresh(StateAction action)
     {
@@ -79,6 +80,10 @@ public sealed class ActionType
                     break;
                 case ParameterShape.Plain:
                     if (value == null && p.Field.FieldType == typeof(string)) p.Field.SetValue(action, "");
+                    break;
+                case ParameterShape.Group:
+                    if (value == null) p.Field.SetValue(action, ActionRegistry.Create(p.Group!));
+                    else p.Group!.FillFresh((StateAction)value);
                     break;
             }
         }
