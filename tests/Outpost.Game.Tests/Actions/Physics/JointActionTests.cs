@@ -38,8 +38,8 @@ public class JointActionTests
     [Fact]
     public void A_fresh_drive_action_sets_the_x_drive_to_no_pull_with_a_force_limit_two_steps_below_the_largest_float()
     {
-        var rig = new RayRig();
-        var joint = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var joint = Joint(rig.Owner);
         joint.XDrive = new JointDrive(500, 50, 10);
         var a = rig.Add<SetConfigurableJointDrives>();
 
@@ -65,8 +65,8 @@ public class JointActionTests
     [InlineData((Drives)(-1), -1)]
     public void Each_drive_selection_replaces_exactly_its_drive(Drives driveType, int changed)
     {
-        var rig = new RayRig();
-        var joint = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var joint = Joint(rig.Owner);
         rig.Add<SetConfigurableJointDrives>(a =>
         {
             a.driveType = driveType;
@@ -90,8 +90,8 @@ public class JointActionTests
     [InlineData((Limits)5, -1, -1)]
     public void Each_limit_selection_replaces_exactly_its_limit_and_the_spring_it_belongs_to(Limits limitType, int limit, int spring)
     {
-        var rig = new RayRig();
-        var joint = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var joint = Joint(rig.Owner);
         rig.Add<SetConfigurableJointLimits>(a =>
         {
             a.limitType = limitType;
@@ -113,8 +113,8 @@ public class JointActionTests
     [Fact]
     public void A_fresh_limit_action_makes_the_linear_limit_hard_and_zero()
     {
-        var rig = new RayRig();
-        var joint = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var joint = Joint(rig.Owner);
         joint.LinearLimit = new SoftJointLimit(2, 0.3f, 0.1f);
         joint.LinearLimitSpring = new SoftJointLimitSpring(100, 10);
         var a = rig.Add<SetConfigurableJointLimits>();
@@ -128,8 +128,8 @@ public class JointActionTests
     [Fact]
     public void The_high_x_limit_set_after_the_low_one_leaves_the_shared_spring_with_its_own_values()
     {
-        var rig = new RayRig();
-        var joint = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var joint = Joint(rig.Owner);
         rig.Add<SetConfigurableJointLimits>(a => { a.limitType = Limits.AngularXLow; a.limit = new FloatParam(-20); a.spring = new FloatParam(10); a.damper = new FloatParam(1); });
         rig.Add<SetConfigurableJointLimits>(a => { a.limitType = Limits.AngularXHigh; a.limit = new FloatParam(70); a.spring = new FloatParam(90); a.damper = new FloatParam(9); });
         rig.Start();
@@ -142,9 +142,9 @@ public class JointActionTests
     [Fact]
     public void A_specific_component_is_chosen_over_the_target_and_one_of_another_kind_does_nothing()
     {
-        var rig = new RayRig();
-        var first = Joint(rig.Shooter);
-        var second = Joint(rig.Shooter);
+        var rig = new ActionFixture();
+        var first = Joint(rig.Owner);
+        var second = Joint(rig.Owner);
         var box = rig.Box("box", Vector3.Zero);
         var other = new AssetVariable("other", null) { Value = box };
         rig.Graph.Variables.Add(other);
@@ -159,7 +159,7 @@ public class JointActionTests
     [Fact]
     public void Every_frame_the_action_follows_a_changed_target_and_a_joint_that_ceased_to_exist()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var holder = new ObjectVariable("holder");
         rig.Graph.Variables.Add(holder);
         var a1 = rig.Marker("a", Vector3.Zero);
@@ -200,7 +200,7 @@ public class JointActionTests
     [Fact]
     public void Without_a_joint_or_a_target_the_actions_do_nothing_and_still_finish()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var drives = rig.Add<SetConfigurableJointDrives>();
         var limits = rig.Add<SetConfigurableJointLimits>(a => a.gameObject = TargetParam.Object(null));
         rig.Start();

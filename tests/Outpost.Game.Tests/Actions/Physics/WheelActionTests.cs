@@ -15,10 +15,10 @@ public class WheelActionTests
     private static readonly WheelFrictionCurve Forward = new(0.4f, 1f, 0.8f, 0.5f, 1f);
     private static readonly WheelFrictionCurve Sideways = new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
-    private static (RayRig Rig, WheelCollider Wheel) Rig()
+    private static (ActionFixture Rig, WheelCollider Wheel) Rig()
     {
-        var rig = new RayRig();
-        var wheel = (WheelCollider)rig.Shooter.AddComponent(new WheelCollider { Radius = 0.4f, Mass = 20, SuspensionDistance = 0.3f });
+        var rig = new ActionFixture();
+        var wheel = (WheelCollider)rig.Owner.AddComponent(new WheelCollider { Radius = 0.4f, Mass = 20, SuspensionDistance = 0.3f });
         return (rig, wheel);
     }
 
@@ -101,7 +101,7 @@ public class WheelActionTests
         Assert.Contains(rig.Log.Messages(Outpost.Host.Platform.LogLevel.Warning), m => m.StartsWith("WheelCollider.Radius: -1", StringComparison.Ordinal));
     }
 
-    private static SetWheelColliderProperties LoadAction(RayRig rig, string parameters)
+    private static SetWheelColliderProperties LoadAction(ActionFixture rig, string parameters)
     {
         var json = $$"""
             { "variables": [{"name": "grip", "kind": "float", "value": 0.3}, {"name": "count", "kind": "int"}],
@@ -115,7 +115,7 @@ public class WheelActionTests
     [Fact]
     public void A_friction_group_loads_from_a_graph_file_member_by_member_as_literal_bound_or_none()
     {
-        var rig = new RayRig();
+        var rig = new ActionFixture();
         var a = LoadAction(rig, """
             "sidewaysFriction": {"extremumSlip": 0.25, "stiffness": {"var": "grip"}, "asymptoteValue": null},
             "forwardFriction": null
@@ -138,7 +138,7 @@ public class WheelActionTests
     [InlineData("\"forwardFriction\": {\"stiffness\": \"high\"}", "$.states[0].actions[0].forwardFriction.stiffness", "")]
     public void A_bad_friction_group_names_the_file_the_path_and_what_was_expected(string parameters, string path, string expected)
     {
-        var error = Assert.Throws<ContentError>(() => LoadAction(new RayRig(), parameters));
+        var error = Assert.Throws<ContentError>(() => LoadAction(new ActionFixture(), parameters));
         Assert.Contains("cart.graph.json", error.Message);
         Assert.Contains(path, error.Message);
         Assert.Contains(expected, error.Message);
@@ -151,7 +151,7 @@ public class WheelActionTests
         {
             var json = """{ "states": [{"name": "Run", "actions": [{"type": "WheelFrictionCurveClass"}]}] }""";
             using var doc = JsonDocument.Parse(json);
-            GraphLoader.Load(doc.RootElement, "$", new ContentReader(new RayRig().Scene, "cart.graph.json", Path.GetTempPath()));
+            GraphLoader.Load(doc.RootElement, "$", new ContentReader(new ActionFixture().Scene, "cart.graph.json", Path.GetTempPath()));
         });
         Assert.Contains("not one", error.Message);
     }
