@@ -33,6 +33,12 @@ internal sealed record ShellOptions
 
     /// <summary>The usage was asked for.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Print the catalogue of actions and components and exit.</summary>
+    public bool Actions { get; init; }
+
+    /// <summary>Regenerate the schema files from the registered actions and exit.</summary>
+    public bool WriteSchemas { get; init; }
 }
 
 /// <summary>A command line that could not be understood; the message is one line.</summary>
@@ -43,7 +49,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny]";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas]";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -69,6 +75,14 @@ internal static class CommandLine
                 case "--help" or "-h":
                     NoValue(arg, inline);
                     options = options with { Help = true };
+                    break;
+                case "--actions":
+                    NoValue(arg, inline);
+                    options = options with { Actions = true };
+                    break;
+                case "--write-schemas":
+                    NoValue(arg, inline);
+                    options = options with { WriteSchemas = true };
                     break;
                 case "--headless":
                     NoValue(arg, inline);

@@ -24,6 +24,23 @@ internal static class ContentLocator
     }
 
     /// <summary>
+    /// The content folder that files are written back to: the repository's own when the program runs from its build
+    /// tree (the copy beside the program is replaced at the next build), else the one beside the program.
+    /// </summary>
+    public static string? FindSource()
+    {
+        foreach (var start in (string[])[Directory.GetCurrentDirectory(), AppContext.BaseDirectory])
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (IsContent(candidate) && File.Exists(Path.Combine(dir.FullName, "Outpost.slnx"))) return candidate;
+            }
+        }
+        return Find();
+    }
+
+    /// <summary>
     /// The scene file to open: the default scene, or the one given, as a path from the working folder or,
     /// failing that, from the content folder.
     /// </summary>

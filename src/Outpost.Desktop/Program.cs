@@ -25,6 +25,8 @@ internal static class Program
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Actions) return Catalogue.PrintActions(output);
+        if (options.WriteSchemas) return Catalogue.WriteSchemas(output, error);
         return options.Headless ? HeadlessRunner.Run(options, output, error) : WindowRunner.Run(options);
     }
 }

@@ -12,7 +12,8 @@ public static partial class GraphLoader
         if (!e.TryGetProperty("type", out var typeElement)) throw reader.Error(path, "a \"type\" naming a registered action class");
         var typePath = GraphJson.Child(path, "type");
         var typeName = GraphJson.ReadString(typeElement, typePath, reader);
-        if (!ActionRegistry.TryGet(typeName, out var type)) throw reader.Error(typePath, $"a registered action class; \"{typeName}\" is not one");
+        if (!ActionRegistry.TryGet(typeName, out var type))
+            throw reader.Error(typePath, $"a registered action class; \"{typeName}\" is not one{NearestNames.Hint(typeName, ActionRegistry.Names())} (Outpost.Desktop --actions lists them)");
 
         StateAction action;
         try
@@ -28,7 +29,8 @@ public static partial class GraphLoader
         {
             if (prop.Name == "type") continue;
             var p = GraphJson.Child(path, prop.Name);
-            var meta = type.Find(prop.Name) ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one");
+            var meta = type.Find(prop.Name)
+                ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one{NearestNames.Hint(prop.Name, type.Parameters.Select(q => q.Name))}");
             ReadParameter(graph, action, meta, prop.Value, p, reader);
         }
         return action;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Outpost.Host.Machines;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Content;
@@ -101,7 +102,7 @@ public sealed partial class SceneLoader
         if (!Registry.TryGetType(typeName, out var type))
         {
             var known = Registry.Names.Order(StringComparer.Ordinal);
-            throw r.Error(path + ".type", $"a registered component type ({string.Join(", ", known)}), not \"{typeName}\"");
+            throw r.Error(path + ".type", $"a registered component type ({string.Join(", ", known)}), not \"{typeName}\"{NearestNames.Hint(typeName, known)}");
         }
         return (Component)Activator.CreateInstance(type)!;
     }
@@ -109,6 +110,11 @@ public sealed partial class SceneLoader
     private static void ReadComponentFields(PendingComponent p)
     {
         var r = p.Reader;
+        if (p.Component is StateMachine machine)
+        {
+            GraphLoader.LoadMachine(machine, p.Element, p.Path, r);
+            return;
+        }
         if (p.Component is IContentLoadable loadable)
         {
             loadable.Load(p.Element, p.Path, r);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Outpost.Host.Content;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
@@ -12,7 +10,7 @@ namespace Outpost.Host.Machines;
 /// notifications into action hooks and built-in events. Several machines may sit on one object.
 /// In a scene file: <c>{"type": "StateMachine", "name": "...", "graph": {...} | "graphs/x.graph.json"}</c>.
 /// </summary>
-public sealed partial class StateMachine : Component, IContactReceiver, IContentLoadable
+public sealed partial class StateMachine : Component, IContactReceiver
 {
     private static readonly VariableSet NoVariables = new();
     private Graph? _graph;
@@ -93,9 +91,6 @@ public sealed partial class StateMachine : Component, IContactReceiver, IContent
 
     /// <summary>Leaves the active state, so that its actions let go of what they registered.</summary>
     protected internal override void OnDestroyed() => Shutdown();
-
-    /// <summary>Reads the machine's name and graph from a scene file; see <see cref="GraphLoader"/>.</summary>
-    public void Load(JsonElement element, string jsonPath, ContentReader reader) => GraphLoader.LoadMachine(this, element, jsonPath, reader);
 
     /// <summary>
     /// Runs every action's <see cref="StateAction.Validate"/>: one line "state / action : text" per problem.

@@ -4,51 +4,61 @@ using Outpost.Host.Machines;
 
 namespace Outpost.Game.Tests.Actions;
 
-/// <summary>Each cast of the three rays, counted by its hit event against a box straight ahead.</summary>
+/// <summary>
+/// The repeat schedule, over every action that follows it: each run is counted by its "hit" event. To add an action,
+/// add one entry to <see cref="Placers"/> that sets it up to send "hit" on every run.
+/// </summary>
 public class RepeatScheduleTests
 {
-    public enum Ray { Object, EndObject, Screen }
-
-    private static StateAction Place(ActionFixture rig, Ray kind, int interval)
+    private static readonly Dictionary<string, Func<ActionFixture, int, StateAction>> Placers = new()
     {
-        rig.Box("Target", new Vector3(0, 0, 5));
-        switch (kind)
+        ["RaycastIgnoreTriggers"] = (rig, interval) =>
         {
-            case Ray.Object:
-                return rig.Add<RaycastIgnoreTriggers>(a =>
-                {
-                    a.direction.SetLiteral(Vector3.UnitZ);
-                    a.repeatInterval.SetLiteral(interval);
-                    a.hitEvent = new EventRef("hit");
-                });
-            case Ray.EndObject:
-                var end = rig.Marker("End", new Vector3(0, 0, 9));
-                return rig.Add<Raycast2IgnoreTriggers>(a =>
-                {
-                    a.endObject.SetLiteral(end);
-                    a.repeatInterval.SetLiteral(interval);
-                    a.hitEvent = new EventRef("hit");
-                });
-            default:
-                rig.CameraObject("Eye", Vector3.Zero, main: true);
-                return rig.Add<RaycastFromScreen>(a =>
-                {
-                    a.fromScreenPosition.SetLiteral(new Vector3(640, 360, 0));
-                    a.repeatInterval.SetLiteral(interval);
-                    a.hitEvent = new EventRef("hit");
-                });
-        }
-    }
+            rig.Box("Target", new Vector3(0, 0, 5));
+            return rig.Add<RaycastIgnoreTriggers>(a =>
+            {
+                a.direction.SetLiteral(Vector3.UnitZ);
+                a.repeatInterval.SetLiteral(interval);
+                a.hitEvent = new EventRef("hit");
+            });
+        },
+        ["Raycast2IgnoreTriggers"] = (rig, interval) =>
+        {
+            rig.Box("Target", new Vector3(0, 0, 5));
+            var end = rig.Marker("End", new Vector3(0, 0, 9));
+            return rig.Add<Raycast2IgnoreTriggers>(a =>
+            {
+                a.endObject.SetLiteral(end);
+                a.repeatInterval.SetLiteral(interval);
+                a.hitEvent = new EventRef("hit");
+            });
+        },
+        ["RaycastFromScreen"] = (rig, interval) =>
+        {
+            rig.Box("Target", new Vector3(0, 0, 5));
+            rig.CameraObject("Eye", Vector3.Zero, main: true);
+            return rig.Add<RaycastFromScreen>(a =>
+            {
+                a.fromScreenPosition.SetLiteral(new Vector3(640, 360, 0));
+                a.repeatInterval.SetLiteral(interval);
+                a.hitEvent = new EventRef("hit");
+            });
+        },
+    };
 
-    public static TheoryData<Ray, int, int[], bool> Schedules()
+    private static StateAction Place(ActionFixture rig, string action, int interval) => Placers[action](rig, interval);
+
+    public static TheoryData<string> Actions() => new(Placers.Keys);
+
+    public static TheoryData<string, int, int[], bool> Schedules()
     {
-        var data = new TheoryData<Ray, int, int[], bool>();
-        foreach (var ray in Enum.GetValues<Ray>())
+        var data = new TheoryData<string, int, int[], bool>();
+        foreach (var action in Placers.Keys)
         {
-            data.Add(ray, 0, [0], true);
-            data.Add(ray, 1, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], false);
-            data.Add(ray, 3, [0, 3, 6, 9], false);
-            data.Add(ray, -1, [0], false);
+            data.Add(action, 0, [0], true);
+            data.Add(action, 1, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], false);
+            data.Add(action, 3, [0, 3, 6, 9], false);
+            data.Add(action, -1, [0], false);
         }
         return data;
     }
@@ -56,7 +66,7 @@ public class RepeatScheduleTests
     /// <summary>Tick numbers that cast (0 is the entry), over ten ticks; the first frame runs the entry and tick 1.</summary>
     [Theory]
     [MemberData(nameof(Schedules))]
-    public void Casts_on_entry_then_on_every_nth_tick(Ray kind, int interval, int[] castTicks, bool finishes)
+    public void Runs_on_entry_then_on_every_nth_tick(string kind, int interval, int[] castTicks, bool finishes)
     {
         var rig = new ActionFixture();
         var action = Place(rig, kind, interval);
@@ -78,10 +88,8 @@ public class RepeatScheduleTests
     }
 
     [Theory]
-    [InlineData(Ray.Object)]
-    [InlineData(Ray.EndObject)]
-    [InlineData(Ray.Screen)]
-    public void A_one_shot_cast_sends_its_event_before_it_finishes(Ray kind)
+    [MemberData(nameof(Actions))]
+    public void A_one_shot_run_sends_its_event_before_it_finishes(string kind)
     {
         var rig = new ActionFixture();
         Place(rig, kind, 0);
@@ -95,7 +103,7 @@ public class RepeatScheduleTests
     public void Leaving_and_entering_again_restarts_the_count_from_the_entry_cast()
     {
         var rig = new ActionFixture();
-        Place(rig, Ray.Object, 3);
+        Place(rig, "RaycastIgnoreTriggers", 3);
         var idle = rig.Graph.AddState("Idle");
         rig.Graph.AddEvent("go");
         rig.Graph.AddEvent("back");

@@ -17,7 +17,7 @@ public sealed class SceneSchemaTests
 {
     // The graph schema's own id; the scene schema refers to it relative to this folder.
     private static readonly Uri SchemaFolder = new("https://outpost.invalid/schema/");
-    private static readonly string ContentRoot = FindContent();
+    internal static readonly string ContentRoot = FindContent();
     private static readonly JsonDocument SchemaText = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "schema", "scene.schema.json")));
     private static readonly JsonSchema Schema = BuildSchema();
 
@@ -59,7 +59,9 @@ public sealed class SceneSchemaTests
 
         var offered = SchemaText.RootElement.GetProperty("$defs").GetProperty("component").GetProperty("properties")
             .GetProperty("type").GetProperty("examples").EnumerateArray().Select(e => e.GetString()!);
-        Assert.Equal(described.Order(StringComparer.Ordinal), offered.Order(StringComparer.Ordinal));
+        // Components kept out of the component menu are described, so files that name them are checked, but not offered.
+        var menu = described.Where(n => ComponentRegistry.Shared.TryGetType(n, out var t) && t.GetCustomAttribute<HideInComponentMenuAttribute>() == null);
+        Assert.Equal(menu.Order(StringComparer.Ordinal), offered.Order(StringComparer.Ordinal));
     }
 
     [Theory]

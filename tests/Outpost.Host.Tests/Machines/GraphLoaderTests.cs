@@ -175,7 +175,7 @@ public sealed class GraphLoaderTests : IDisposable
     {
         var machine = _target.AddComponent<StateMachine>();
         using var doc = JsonDocument.Parse(json);
-        machine.Load(doc.RootElement, jsonPath, Reader());
+        GraphLoader.LoadMachine(machine, doc.RootElement, jsonPath, Reader());
         return machine;
     }
 
@@ -213,7 +213,7 @@ public sealed class GraphLoaderTests : IDisposable
     {
         var machine = _target.AddComponent<StateMachine>();
         using var doc = JsonDocument.Parse(json);
-        var error = Assert.Throws<ContentError>(() => machine.Load(doc.RootElement, "$.objects[0].components[0]", Reader()));
+        var error = Assert.Throws<ContentError>(() => GraphLoader.LoadMachine(machine, doc.RootElement, "$.objects[0].components[0]", Reader()));
         Assert.Equal("test.scene.json", error.File);
         Assert.Equal(path, error.JsonPath);
         Assert.Contains(expected, error.Expected);
