@@ -39,6 +39,9 @@ internal sealed record ShellOptions
 
     /// <summary>Regenerate the schema files from the registered actions and exit.</summary>
     public bool WriteSchemas { get; init; }
+
+    /// <summary>Scene test files or folders to run (<c>--test</c>); null when not testing.</summary>
+    public IReadOnlyList<string>? Tests { get; init; }
 }
 
 /// <summary>A command line that could not be understood; the message is one line.</summary>
@@ -49,7 +52,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas]";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas] | --test FILE...";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -108,6 +111,9 @@ internal static class CommandLine
                 case "--tracking":
                     options = options with { Tracking = Tracking(Value(args, ref i, arg, inline, "allow|deny")) };
                     break;
+                case "--test":
+                    options = options with { Tests = Values(args, ref i, arg, inline, "FILE...") };
+                    break;
                 case "--platform":
                     options = options with { Platform = Platform(Value(args, ref i, arg, inline, "desktop|android|iphone")) };
                     break;
@@ -115,6 +121,8 @@ internal static class CommandLine
                     throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
             }
         }
+        if (options.Tests != null && (options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))
+            throw new UsageException("--test runs the scenes its files name, headless; leave out --scene, --frames, --screenshot and --headless");
         if (options.Headless && options.Frames == null) throw new UsageException("--headless needs --frames N");
         if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window; leave out --headless");
         return options;
@@ -133,6 +141,16 @@ internal static class CommandLine
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
             throw new UsageException($"{flag} needs {what}");
         return args[++i];
+    }
+
+    /// <summary>One value or more: the inline one, else every following argument up to the next flag.</summary>
+    private static List<string> Values(IReadOnlyList<string> args, ref int i, string flag, string? inline, string what)
+    {
+        var values = new List<string> { Value(args, ref i, flag, inline, what) };
+        if (inline != null) return values;
+        while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && !string.IsNullOrWhiteSpace(args[i + 1]))
+            values.Add(args[++i]);
+        return values;
     }
 
     private static int Integer(string flag, string text) =>

@@ -16,7 +16,17 @@ public sealed class CommandLineTests
         Assert.Equal("shot.png", CommandLine.Parse(["--frames", "3", "--screenshot", "shot.png"]).Screenshot);
     }
 
+    [Fact]
+    public void The_test_flag_takes_every_file_up_to_the_next_flag()
+    {
+        Assert.Equal(["a.test.json", "tests"], CommandLine.Parse(["--test", "a.test.json", "tests", "--platform", "android"]).Tests);
+        Assert.Equal(["b.test.json"], CommandLine.Parse(["--test=b.test.json"]).Tests);
+        Assert.Null(CommandLine.Parse([]).Tests);
+    }
+
     [Theory]
+    [InlineData("--test needs FILE...", "--test")]
+    [InlineData("--test runs the scenes its files name, headless; leave out --scene, --frames, --screenshot and --headless", "--test", "a.test.json", "--scene", "b.scene.json")]
     [InlineData("unknown flag --fast", "--fast")]
     [InlineData("unexpected argument \"scene.json\"", "scene.json")]
     [InlineData("--frames needs N", "--headless", "--frames")]
