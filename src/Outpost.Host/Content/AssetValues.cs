@@ -25,7 +25,7 @@ internal static class AssetValues
     {
         JsonValueKind.Null => null,
         JsonValueKind.String => r.ResolveObject(e.GetString()!, path),
-        _ => throw r.Error(path, ContentValues.Expected("a path to an object of the scene (\"Parent/Child\") or null", e)),
+        _ => throw r.Error(path, JsonScalars.Expected("a path to an object of the scene (\"Parent/Child\") or null", e)),
     };
 
     private static object? ReadMesh(ContentReader r, JsonElement e, string path)
@@ -41,14 +41,14 @@ internal static class AssetValues
                 return r.Assets.FindMesh(name)
                     ?? throw r.Error(path, $"a built-in mesh ({string.Join(", ", MeshPrimitives.Names)}) or a mesh declared under $.meshes; there is no \"{name}\"");
             default:
-                throw r.Error(path, ContentValues.Expected("a mesh name or an inline mesh object", e));
+                throw r.Error(path, JsonScalars.Expected("a mesh name or an inline mesh object", e));
         }
     }
 
     private static object? ReadMaterial(ContentReader r, JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.String) throw r.Error(path, ContentValues.Expected("the name of a material declared under $.materials", e));
+        if (e.ValueKind != JsonValueKind.String) throw r.Error(path, JsonScalars.Expected("the name of a material declared under $.materials", e));
         var name = e.GetString()!;
         return r.Assets.Materials.TryGetValue(name, out var m)
             ? m
@@ -69,7 +69,7 @@ internal static class AssetValues
                     ? clip
                     : throw r.Error(path, $"the name of an audio clip declared under $.audioClips; there is no \"{name}\"");
             default:
-                throw r.Error(path, ContentValues.Expected("an audio clip name or an inline audio clip object", e));
+                throw r.Error(path, JsonScalars.Expected("an audio clip name or an inline audio clip object", e));
         }
     }
 
@@ -87,7 +87,7 @@ internal static class AssetValues
                     ? m
                     : throw r.Error(path, $"the name of a physics material declared under $.physicsMaterials; there is no \"{name}\"");
             default:
-                throw r.Error(path, ContentValues.Expected("a physics material name or an inline physics material object", e));
+                throw r.Error(path, JsonScalars.Expected("a physics material name or an inline physics material object", e));
         }
     }
 }

@@ -53,7 +53,7 @@ internal static class AudioClipReader
         {
             foreach (var key in (string[])["frequency", "waveform"])
                 if (e.TryGetProperty(key, out _)) throw r.Error(ContentReader.PathOf(path, key), "no tone settings on generated noise");
-            var seed = e.TryGetProperty("seed", out var s) ? (int)ContentValues.ReadInteger(r, s, path + ".seed", int.MinValue, int.MaxValue) : 0;
+            var seed = e.TryGetProperty("seed", out var s) ? (int)JsonScalars.ReadInteger(r, s, path + ".seed", int.MinValue, int.MaxValue) : 0;
             return AudioClip.Noise(name, length, volume, seed);
         }
         if (e.TryGetProperty("seed", out _)) throw r.Error(path + ".seed", "no seed on a tone (only noise has one)");
@@ -66,7 +66,7 @@ internal static class AudioClipReader
     {
         if (!e.TryGetProperty(key, out var v)) return fallback;
         var at = ContentReader.PathOf(path, key);
-        var f = ContentValues.ReadFloat(r, v, at);
+        var f = JsonScalars.ReadFloat(r, v, at);
         if (f < min || f > max) throw r.Error(at, $"a {key} from {min} to {max}, not {f}");
         return f;
     }

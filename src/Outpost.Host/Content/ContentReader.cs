@@ -105,7 +105,7 @@ public sealed partial class ContentReader
     /// </summary>
     public void ExpectObject(JsonElement element, string jsonPath, params string[] allowedKeys)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw Error(jsonPath, ContentValues.Expected("an object", element));
+        if (element.ValueKind != JsonValueKind.Object) throw Error(jsonPath, JsonScalars.Expected("an object", element));
         foreach (var property in element.EnumerateObject())
             if (Array.IndexOf(allowedKeys, property.Name) < 0)
                 throw Error(PathOf(jsonPath, property.Name), $"one of the keys {string.Join(", ", allowedKeys)}; \"{property.Name}\" is not one");

@@ -32,33 +32,23 @@ internal static class ContentValues
             type = underlying;
         }
         if (Kinds.TryGetValue(type, out var kind)) return kind(r, e, path);
-        if (type == typeof(bool))
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw r.Error(path, Expected("true or false", e)),
-            };
-        if (type == typeof(float)) return ReadFloat(r, e, path);
-        if (type == typeof(double)) return ReadDouble(r, e, path);
-        if (type == typeof(int)) return (int)ReadInteger(r, e, path, int.MinValue, int.MaxValue);
-        if (type == typeof(long)) return ReadInteger(r, e, path, long.MinValue, long.MaxValue);
+        if (type == typeof(bool)) return JsonScalars.ReadBool(r, e, path);
+        if (type == typeof(float)) return JsonScalars.ReadFloat(r, e, path);
+        if (type == typeof(double)) return JsonScalars.ReadDouble(r, e, path);
+        if (type == typeof(int)) return JsonScalars.ReadInt(r, e, path);
+        if (type == typeof(long)) return JsonScalars.ReadInteger(r, e, path, long.MinValue, long.MaxValue);
         if (type == typeof(string))
             return e.ValueKind switch
             {
                 JsonValueKind.String => e.GetString(),
                 JsonValueKind.Null => null,
-                _ => throw r.Error(path, Expected("a string", e)),
+                _ => throw r.Error(path, JsonScalars.Expected("a string", e)),
             };
-        if (type.IsEnum) return ReadEnum(r, type, e, path);
-        if (type == typeof(Vector2))
-        {
-            var v = ReadNumbers(r, e, path, 2, 2);
-            return new Vector2(v[0], v[1]);
-        }
-        if (type == typeof(Vector3)) return ReadVector3(r, e, path);
-        if (type == typeof(Vector4)) return ReadColor(r, e, path);
-        if (type == typeof(Quaternion)) return ReadRotation(r, e, path);
+        if (type.IsEnum) return JsonScalars.ReadEnum(r, type, e, path, byName: true);
+        if (type == typeof(Vector2)) return JsonScalars.ReadVector2(r, e, path);
+        if (type == typeof(Vector3)) return JsonScalars.ReadVector3(r, e, path);
+        if (type == typeof(Vector4)) return JsonScalars.ReadColor(r, e, path);
+        if (type == typeof(Quaternion)) return JsonScalars.ReadRotation(r, e, path);
         if (typeof(Component).IsAssignableFrom(type)) return ReadComponentReference(r, type, e, path);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(r, type.GetElementType()!, e, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(r, type, e, path);
@@ -68,7 +58,7 @@ internal static class ContentValues
 
     public static void ReadMembers(ContentReader r, object target, JsonElement e, string path, string[] skip)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, Expected("an object", e));
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected("an object", e));
         var type = target.GetType();
         var members = MembersOf(type);
         foreach (var property in e.EnumerateObject())
@@ -94,107 +84,10 @@ internal static class ContentValues
         }
     }
 
-    public static float ReadFloat(ContentReader r, JsonElement e, string path)
-    {
-        var d = ReadDouble(r, e, path);
-        var f = (float)d;
-        if (!float.IsFinite(f)) throw r.Error(path, $"a finite number within the range of a float, not {d}");
-        return f;
-    }
-
-    public static Vector3 ReadVector3(ContentReader r, JsonElement e, string path)
-    {
-        var v = ReadNumbers(r, e, path, 3, 3);
-        return new Vector3(v[0], v[1], v[2]);
-    }
-
-    /// <summary>A colour or 4-vector: three numbers (the fourth is then 1) or four.</summary>
-    public static Vector4 ReadColor(ContentReader r, JsonElement e, string path)
-    {
-        var v = ReadNumbers(r, e, path, 3, 4);
-        return new Vector4(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-    }
-
-    /// <summary>Three numbers are Euler angles in degrees; four are a quaternion (x, y, z, w).</summary>
-    public static Quaternion ReadRotation(ContentReader r, JsonElement e, string path)
-    {
-        var v = ReadNumbers(r, e, path, 3, 4);
-        if (v.Length == 3) return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2]));
-        // In single precision the squared length of large components overflows and normalising gives zero.
-        var length = Math.Sqrt((double)v[0] * v[0] + (double)v[1] * v[1] + (double)v[2] * v[2] + (double)v[3] * v[3]);
-        if (length < 1e-6) throw r.Error(path, "a quaternion of non-zero length");
-        return new Quaternion((float)(v[0] / length), (float)(v[1] / length), (float)(v[2] / length), (float)(v[3] / length));
-    }
-
-    public static float[] ReadNumbers(ContentReader r, JsonElement e, string path, int min, int max)
-    {
-        var what = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected(what, e));
-        var n = e.GetArrayLength();
-        if (n < min || n > max) throw r.Error(path, $"{what}, not {n}");
-        var result = new float[n];
-        var i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            result[i] = ReadFloat(r, item, ContentReader.PathAt(path, i));
-            i++;
-        }
-        return result;
-    }
-
-    public static long ReadInteger(ContentReader r, JsonElement e, string path, long min, long max)
-    {
-        if (e.ValueKind != JsonValueKind.Number) throw r.Error(path, Expected("a whole number", e));
-        if (e.TryGetInt64(out var l) && l >= min && l <= max) return l;
-        var d = e.GetDouble();
-        if (d == Math.Floor(d) && d >= min && d <= max) return (long)d;
-        throw r.Error(path, $"a whole number from {min} to {max}, not {e.GetRawText()}");
-    }
-
-    public static string Expected(string what, JsonElement found) => $"{what}, not {Describe(found)}";
-
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
-
-    private static double ReadDouble(ContentReader r, JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Number) throw r.Error(path, Expected("a number", e));
-        var d = e.GetDouble();
-        if (!double.IsFinite(d)) throw r.Error(path, $"a finite number, not {e.GetRawText()}");
-        return d;
-    }
-
-    private static object ReadEnum(ContentReader r, Type type, JsonElement e, string path)
-    {
-        var flags = type.IsDefined(typeof(FlagsAttribute), false);
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            var value = Enum.ToObject(type, ReadInteger(r, e, path, int.MinValue, int.MaxValue));
-            if (flags || Enum.IsDefined(type, value)) return value;
-        }
-        else if (e.ValueKind == JsonValueKind.String)
-        {
-            var name = e.GetString()!;
-            foreach (var member in Enum.GetNames(type))
-                if (member == name) return Enum.Parse(type, name);
-        }
-        var choices = Enum.GetValues(type).Cast<object>().Select(v => $"{Enum.GetName(type, v)} = {Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)}");
-        throw r.Error(path, Expected($"a {type.Name} by number or name ({string.Join(", ", choices)})", e));
-    }
-
     private static object? ReadComponentReference(ContentReader r, Type type, JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.String) throw r.Error(path, Expected($"a path to an object with a {type.Name} (a string) or null", e));
+        if (e.ValueKind != JsonValueKind.String) throw r.Error(path, JsonScalars.Expected($"a path to an object with a {type.Name} (a string) or null", e));
         var obj = r.ResolveObject(e.GetString()!, path);
         foreach (var c in obj.Components)
             if (type.IsInstanceOfType(c)) return c;
@@ -204,7 +97,7 @@ internal static class ContentValues
     private static Array? ReadArray(ContentReader r, Type elementType, JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected("an array", e));
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected("an array", e));
         var array = Array.CreateInstance(elementType, e.GetArrayLength());
         var i = 0;
         foreach (var item in e.EnumerateArray())
@@ -218,7 +111,7 @@ internal static class ContentValues
     private static object? ReadList(ContentReader r, Type listType, JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, Expected("an array", e));
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected("an array", e));
         var elementType = listType.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(listType)!;
         var i = 0;
@@ -234,7 +127,7 @@ internal static class ContentValues
     {
         var value = Read(r, elementType, item, path);
         if (value == null && elementType.IsValueType && Nullable.GetUnderlyingType(elementType) == null)
-            throw r.Error(path, Expected("a value", item));
+            throw r.Error(path, JsonScalars.Expected("a value", item));
         return value;
     }
 
@@ -246,7 +139,7 @@ internal static class ContentValues
     private static object? ReadRecord(ContentReader r, Type type, JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
-        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, Expected($"an object of {type.Name}'s fields", e));
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected($"an object of {type.Name}'s fields", e));
         var record = Activator.CreateInstance(type)!;
         ReadMembers(r, record, e, path, []);
         return record;

@@ -8,10 +8,10 @@ public static partial class GraphLoader
 {
     private static StateAction ReadAction(Graph graph, JsonElement e, string path, ContentReader reader)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an action object {{\"type\": \"ClassName\", parameters...}}; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an action object {{\"type\": \"ClassName\", parameters...}}", e));
         if (!e.TryGetProperty("type", out var typeElement)) throw reader.Error(path, "a \"type\" naming a registered action class");
         var typePath = GraphJson.Child(path, "type");
-        var typeName = GraphJson.ReadString(typeElement, typePath, reader);
+        var typeName = JsonScalars.ReadString(reader, typeElement, typePath);
         if (!ActionRegistry.TryGet(typeName, out var type))
             throw reader.Error(typePath, $"a registered action class; \"{typeName}\" is not one{NearestNames.Hint(typeName, ActionRegistry.Names())} (Outpost.Desktop --actions lists them)");
 
@@ -72,7 +72,7 @@ public static partial class GraphLoader
                 break;
             case ParameterShape.EventArray:
             {
-                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of event names; found {GraphJson.Describe(e)}");
+                if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, JsonScalars.Expected($"an array of event names", e));
                 var arr = new EventRef[e.GetArrayLength()];
                 var i = 0;
                 foreach (var item in e.EnumerateArray())
@@ -122,7 +122,7 @@ public static partial class GraphLoader
         if (e.ValueKind == JsonValueKind.Null) return ActionRegistry.Create(type);
         if (GraphJson.TryBinding(e, path, reader, out _))
             throw reader.Error(path, $"an object of {type.Name} members ({ParameterList(type)}): {meta.Name} is a group and cannot be bound as a whole; bind its members");
-        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an object of {type.Name} members ({ParameterList(type)}) or null; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an object of {type.Name} members ({ParameterList(type)}) or null", e));
         group ??= ActionRegistry.Create(type);
         foreach (var prop in e.EnumerateObject())
         {
@@ -136,7 +136,7 @@ public static partial class GraphLoader
     // Reads a JSON array into a new array of the parameter's element type, one item at a time.
     private static Array ReadArray(ActionParameter meta, JsonElement e, string path, ContentReader reader, Func<JsonElement, string, object?> readItem)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"an array of {meta.ElementType.Name} values; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, JsonScalars.Expected($"an array of {meta.ElementType.Name} values", e));
         var arr = Array.CreateInstance(meta.ElementType, e.GetArrayLength());
         var i = 0;
         foreach (var item in e.EnumerateArray())
@@ -171,14 +171,14 @@ public static partial class GraphLoader
         if (meta.VariableOnly) throw reader.Error(path, $"a binding {{\"var\": \"name\"}} or null: {meta.Name} accepts only a variable");
         switch (param)
         {
-            case FloatParam p: p.SetLiteral(GraphJson.ReadFloat(e, path, reader)); break;
-            case IntParam p: p.SetLiteral(GraphJson.ReadInt(e, path, reader)); break;
-            case BoolParam p: p.SetLiteral(GraphJson.ReadBool(e, path, reader)); break;
-            case StringParam p: p.SetLiteral(GraphJson.ReadString(e, path, reader)); break;
-            case Vector2Param p: p.SetLiteral(GraphJson.ReadVector2(e, path, reader)); break;
-            case Vector3Param p: p.SetLiteral(GraphJson.ReadVector3(e, path, reader)); break;
+            case FloatParam p: p.SetLiteral(JsonScalars.ReadFloat(reader, e, path)); break;
+            case IntParam p: p.SetLiteral(JsonScalars.ReadInt(reader, e, path)); break;
+            case BoolParam p: p.SetLiteral(JsonScalars.ReadBool(reader, e, path)); break;
+            case StringParam p: p.SetLiteral(JsonScalars.ReadString(reader, e, path)); break;
+            case Vector2Param p: p.SetLiteral(JsonScalars.ReadVector2(reader, e, path)); break;
+            case Vector3Param p: p.SetLiteral(JsonScalars.ReadVector3(reader, e, path)); break;
             case QuaternionParam p: p.SetLiteral(GraphJson.ReadQuaternion(e, path, reader)); break;
-            case ColorParam p: p.SetLiteral(GraphJson.ReadColor(e, path, reader)); break;
+            case ColorParam p: p.SetLiteral(JsonScalars.ReadColor(reader, e, path)); break;
             case ObjectParam p: p.SetLiteral(GraphJson.ReadObject(e, path, reader)); break;
             case IEnumParam p: p.SetLiteralNumber(GraphJson.ReadEnum(p.EnumType, e, path, reader)); break;
             case ArrayParam p:
@@ -234,13 +234,13 @@ public static partial class GraphLoader
             target.Specify(GraphJson.ReadObject(o, GraphJson.Child(path, "object"), reader));
             return target;
         }
-        throw reader.Error(path, $"a target: \"owner\", \"Path/To/Object\", {{\"object\": \"Path/To/Object\"}}, {{\"var\": \"name\"}} or null; found {GraphJson.Describe(e)}");
+        throw reader.Error(path, JsonScalars.Expected($"a target: \"owner\", \"Path/To/Object\", {{\"object\": \"Path/To/Object\"}}, {{\"var\": \"name\"}} or null", e));
     }
 
     private static EventRef ReadEvent(Graph graph, JsonElement e, string path, ContentReader reader)
     {
         if (e.ValueKind == JsonValueKind.Null) return new EventRef();
-        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw reader.Error(path, $"an event name or null; found {GraphJson.Describe(e)}");
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw reader.Error(path, JsonScalars.Expected($"an event name or null", e));
         if (name.Length != 0 && !graph.HasEvent(name)) throw reader.Error(path, $"a declared or built-in event; \"{name}\" is not declared in \"events\"");
         return new EventRef(name);
     }
@@ -249,7 +249,7 @@ public static partial class GraphLoader
     private static EventTarget ReadEventTarget(Graph graph, JsonElement e, string path, ContentReader reader)
     {
         if (e.ValueKind == JsonValueKind.Null) return new EventTarget();
-        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an event target {{\"gameObject\": target, \"machine\": \"name\"}} or null; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an event target {{\"gameObject\": target, \"machine\": \"name\"}} or null", e));
         TargetParam? obj = null;
         var machine = "";
         foreach (var prop in e.EnumerateObject())
@@ -258,7 +258,7 @@ public static partial class GraphLoader
             switch (prop.Name)
             {
                 case "gameObject": obj = ReadTarget(graph, prop.Value, p, reader); break;
-                case "machine": machine = GraphJson.ReadString(prop.Value, p, reader); break;
+                case "machine": machine = JsonScalars.ReadString(reader, prop.Value, p); break;
                 default: throw reader.Error(p, "\"gameObject\" or \"machine\" in an event target");
             }
         }

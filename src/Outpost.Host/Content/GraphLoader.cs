@@ -24,7 +24,7 @@ public static partial class GraphLoader
     /// </summary>
     public static void LoadMachine(StateMachine machine, JsonElement element, string jsonPath, ContentReader reader)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw reader.Error(jsonPath, $"a state machine component object; found {GraphJson.Describe(element)}");
+        if (element.ValueKind != JsonValueKind.Object) throw reader.Error(jsonPath, JsonScalars.Expected($"a state machine component object", element));
         CheckKeys(element, jsonPath, reader, MachineKeys);
         Graph? graph = null;
         string? name = null;
@@ -34,14 +34,14 @@ public static partial class GraphLoader
             var path = GraphJson.Child(jsonPath, prop.Name);
             switch (prop.Name)
             {
-                case "name": name = GraphJson.ReadString(prop.Value, path, reader); break;
-                case "enabled": enabled = GraphJson.ReadBool(prop.Value, path, reader); break;
+                case "name": name = JsonScalars.ReadString(reader, prop.Value, path); break;
+                case "enabled": enabled = JsonScalars.ReadBool(reader, prop.Value, path); break;
                 case "graph":
                     graph = prop.Value.ValueKind switch
                     {
                         JsonValueKind.Object => Load(prop.Value, path, reader),
                         JsonValueKind.String => LoadFile(prop.Value.GetString()!, path, reader),
-                        _ => throw reader.Error(path, $"an inline graph object or the path of a graph file; found {GraphJson.Describe(prop.Value)}"),
+                        _ => throw reader.Error(path, JsonScalars.Expected($"an inline graph object or the path of a graph file", prop.Value)),
                     };
                     break;
             }
@@ -72,7 +72,7 @@ public static partial class GraphLoader
     /// <summary>Builds a graph from <paramref name="element"/>, found at <paramref name="jsonPath"/> of the reader's file.</summary>
     public static Graph Load(JsonElement element, string jsonPath, ContentReader reader)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw reader.Error(jsonPath, $"a graph object; found {GraphJson.Describe(element)}");
+        if (element.ValueKind != JsonValueKind.Object) throw reader.Error(jsonPath, JsonScalars.Expected($"a graph object", element));
         CheckKeys(element, jsonPath, reader, GraphKeys);
         var graph = new Graph { Source = reader.File };
 
@@ -91,7 +91,7 @@ public static partial class GraphLoader
             foreach (var ev in events.EnumerateArray())
             {
                 var p = GraphJson.Index(path, i++);
-                var name = GraphJson.ReadString(ev, p, reader);
+                var name = JsonScalars.ReadString(reader, ev, p);
                 if (name.Length == 0) throw reader.Error(p, "a non-empty event name");
                 graph.AddEvent(name);
             }
@@ -105,10 +105,10 @@ public static partial class GraphLoader
         foreach (var s in states.EnumerateArray())
         {
             var p = GraphJson.Index(statesPath, index++);
-            if (s.ValueKind != JsonValueKind.Object) throw reader.Error(p, $"a state object; found {GraphJson.Describe(s)}");
+            if (s.ValueKind != JsonValueKind.Object) throw reader.Error(p, JsonScalars.Expected($"a state object", s));
             CheckKeys(s, p, reader, StateKeys);
             if (!s.TryGetProperty("name", out var n)) throw reader.Error(p, "a \"name\" for the state");
-            var name = GraphJson.ReadString(n, GraphJson.Child(p, "name"), reader);
+            var name = JsonScalars.ReadString(reader, n, GraphJson.Child(p, "name"));
             if (name.Length == 0) throw reader.Error(GraphJson.Child(p, "name"), "a non-empty state name");
             if (graph.FindState(name) != null) throw reader.Error(GraphJson.Child(p, "name"), $"a state name used once; \"{name}\" is declared twice");
             graph.AddState(name);
@@ -134,7 +134,7 @@ public static partial class GraphLoader
         if (element.TryGetProperty("start", out var start))
         {
             var p = GraphJson.Child(jsonPath, "start");
-            var name = GraphJson.ReadString(start, p, reader);
+            var name = JsonScalars.ReadString(reader, start, p);
             graph.StartState = graph.FindState(name) ?? throw reader.Error(p, $"the name of a state of the graph; no state \"{name}\" is declared");
         }
         return graph;
@@ -142,19 +142,19 @@ public static partial class GraphLoader
 
     private static void ReadTransitions(Graph graph, JsonElement e, string path, ContentReader reader, Action<string, State> add)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an object of event names to state names; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an object of event names to state names", e));
         foreach (var t in e.EnumerateObject())
         {
             var p = GraphJson.Child(path, t.Name);
             if (!graph.HasEvent(t.Name)) throw reader.Error(p, $"a declared or built-in event; \"{t.Name}\" is not declared in \"events\"");
-            var target = GraphJson.ReadString(t.Value, p, reader);
+            var target = JsonScalars.ReadString(reader, t.Value, p);
             add(t.Name, graph.FindState(target) ?? throw reader.Error(p, $"the name of a state of the graph; no state \"{target}\" is declared"));
         }
     }
 
     private static void ApplyOverrides(Graph graph, JsonElement e, string path, ContentReader reader)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, $"an object of variable names to initial values; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an object of variable names to initial values", e));
         foreach (var prop in e.EnumerateObject())
         {
             var p = GraphJson.Child(path, prop.Name);
@@ -172,6 +172,6 @@ public static partial class GraphLoader
 
     private static void RequireArray(JsonElement e, string path, ContentReader reader, string expected)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, $"{expected}; found {GraphJson.Describe(e)}");
+        if (e.ValueKind != JsonValueKind.Array) throw reader.Error(path, JsonScalars.Expected($"{expected}", e));
     }
 }

@@ -29,7 +29,7 @@ internal static class MeshReader
 
         var subPath = ContentReader.PathOf(path, "subMeshes");
         if (subMeshesElement.ValueKind != JsonValueKind.Array || subMeshesElement.GetArrayLength() == 0)
-            throw r.Error(subPath, ContentValues.Expected("a non-empty array of sub-meshes", subMeshesElement));
+            throw r.Error(subPath, JsonScalars.Expected("a non-empty array of sub-meshes", subMeshesElement));
         var s = 0;
         foreach (var sub in subMeshesElement.EnumerateArray())
         {
@@ -46,14 +46,15 @@ internal static class MeshReader
 
     private static float[][] ReadVectors(ContentReader r, JsonElement e, string path, int size, int expectedCount)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, ContentValues.Expected($"an array of [{size} numbers] entries", e));
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected($"an array of [{size} numbers] entries", e));
         var n = e.GetArrayLength();
         if (expectedCount >= 0 && n != expectedCount) throw r.Error(path, $"one entry per vertex ({expectedCount}), not {n}");
         var result = new float[n][];
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = ContentValues.ReadNumbers(r, item, ContentReader.PathAt(path, i), size, size);
+            result[i] = new float[size];
+            JsonScalars.ReadNumbers(r, item, ContentReader.PathAt(path, i), result[i], size);
             i++;
         }
         return result;
@@ -61,7 +62,7 @@ internal static class MeshReader
 
     private static int[] ReadTriangles(ContentReader r, JsonElement e, string path, int vertexCount)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, ContentValues.Expected("an array of triangle vertex indices", e));
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected("an array of triangle vertex indices", e));
         var n = e.GetArrayLength();
         if (n % 3 != 0) throw r.Error(path, $"three vertex indices per triangle; {n} is not a multiple of 3");
         var result = new int[n];
@@ -70,7 +71,7 @@ internal static class MeshReader
         {
             var at = ContentReader.PathAt(path, i);
             if (vertexCount == 0) throw r.Error(at, "a vertex index, but the mesh has no vertices");
-            result[i] = (int)ContentValues.ReadInteger(r, item, at, 0, vertexCount - 1);
+            result[i] = (int)JsonScalars.ReadInteger(r, item, at, 0, vertexCount - 1);
             i++;
         }
         return result;

@@ -13,14 +13,14 @@ internal static class PhysicsMaterialReader
         if (e.TryGetProperty("friction", out var friction))
         {
             var at = ContentReader.PathOf(path, "friction");
-            var f = ContentValues.ReadFloat(r, friction, at);
+            var f = JsonScalars.ReadFloat(r, friction, at);
             if (f < 0) throw r.Error(at, $"a friction of 0 or more, not {f}");
             material.Friction = f;
         }
         if (e.TryGetProperty("bounciness", out var bounciness))
         {
             var at = ContentReader.PathOf(path, "bounciness");
-            var b = ContentValues.ReadFloat(r, bounciness, at);
+            var b = JsonScalars.ReadFloat(r, bounciness, at);
             if (b is < 0 or > 1) throw r.Error(at, $"a bounciness from 0 to 1, not {b}");
             material.Bounciness = b;
         }

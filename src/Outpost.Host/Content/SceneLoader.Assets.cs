@@ -27,7 +27,7 @@ public sealed partial class SceneLoader
 
     private static List<(string Name, JsonElement Element, string Path)> Declarations(ContentReader r, JsonElement section, string path)
     {
-        if (section.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("an object of names", section));
+        if (section.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected("an object of names", section));
         var list = new List<(string, JsonElement, string)>();
         foreach (var property in section.EnumerateObject())
         {
@@ -41,9 +41,9 @@ public sealed partial class SceneLoader
     private static Material ReadMaterial(ContentReader r, JsonElement e, string path, string name)
     {
         r.ExpectObject(e, path, "color", "emission");
-        var color = e.TryGetProperty("color", out var c) ? ContentValues.ReadColor(r, c, path + ".color") : Vector4.One;
+        var color = e.TryGetProperty("color", out var c) ? JsonScalars.ReadColor(r, c, path + ".color") : Vector4.One;
         var material = new Material(name, color);
-        if (e.TryGetProperty("emission", out var emission)) material.Emission = ContentValues.ReadColor(r, emission, path + ".emission");
+        if (e.TryGetProperty("emission", out var emission)) material.Emission = JsonScalars.ReadColor(r, emission, path + ".emission");
         return material;
     }
 }

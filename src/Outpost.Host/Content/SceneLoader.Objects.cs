@@ -27,7 +27,7 @@ public sealed partial class SceneLoader
 
     private void ReadObjects(ContentReader r, JsonElement e, string path, SceneObject? parent, LoadPass pass)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, ContentValues.Expected("an array of objects", e));
+        if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected("an array of objects", e));
         var i = 0;
         foreach (var item in e.EnumerateArray()) ReadObject(r, item, ContentReader.PathAt(path, i++), parent, pass);
     }
@@ -54,7 +54,7 @@ public sealed partial class SceneLoader
         if (e.TryGetProperty("components", out var components))
         {
             var componentsPath = path + ".components";
-            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, ContentValues.Expected("an array of components", components));
+            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, JsonScalars.Expected("an array of components", components));
             var i = 0;
             foreach (var c in components.EnumerateArray())
             {
@@ -75,8 +75,8 @@ public sealed partial class SceneLoader
 
         var obj = r.Scene.CreateObject(name, parent);
         var transform = obj.Transform;
-        if (e.TryGetProperty("position", out var position)) transform.LocalPosition = ContentValues.ReadVector3(r, position, path + ".position");
-        if (e.TryGetProperty("rotation", out var rotation)) transform.LocalRotation = ContentValues.ReadRotation(r, rotation, path + ".rotation");
+        if (e.TryGetProperty("position", out var position)) transform.LocalPosition = JsonScalars.ReadVector3(r, position, path + ".position");
+        if (e.TryGetProperty("rotation", out var rotation)) transform.LocalRotation = JsonScalars.ReadRotation(r, rotation, path + ".rotation");
         if (e.TryGetProperty("scale", out var scale)) transform.LocalScale = ReadScale(r, scale, path + ".scale");
         return obj;
     }
@@ -88,14 +88,14 @@ public sealed partial class SceneLoader
 
     private static Vector3 ReadScale(ContentReader r, JsonElement e, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return new Vector3(ContentValues.ReadFloat(r, e, path));
-        if (e.ValueKind == JsonValueKind.Array) return ContentValues.ReadVector3(r, e, path);
-        throw r.Error(path, ContentValues.Expected("a scale: one number for all axes or [x, y, z]", e));
+        if (e.ValueKind == JsonValueKind.Number) return new Vector3(JsonScalars.ReadFloat(r, e, path));
+        if (e.ValueKind == JsonValueKind.Array) return JsonScalars.ReadVector3(r, e, path);
+        throw r.Error(path, JsonScalars.Expected("a scale: one number for all axes or [x, y, z]", e));
     }
 
     private Component CreateComponent(ContentReader r, JsonElement e, string path)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("a component object with a \"type\"", e));
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected("a component object with a \"type\"", e));
         if (!e.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw r.Error(path + ".type", "the component's type name (a string)");
         var typeName = typeElement.GetString()!;

@@ -22,13 +22,13 @@ public sealed partial class SceneLoader
             }
         }
         if (e.TryGetProperty("ambientColor", out var ambient))
-            r.Scene.Render.AmbientColor = ContentValues.ReadColor(r, ambient, path + ".ambientColor");
+            r.Scene.Render.AmbientColor = JsonScalars.ReadColor(r, ambient, path + ".ambientColor");
         if (e.TryGetProperty("physics", out var p)) ReadPhysics(r, p, path + ".physics");
     }
 
     private static void ReadLayerNames(ContentReader r, JsonElement e, string path)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, ContentValues.Expected("an object of names", e));
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected("an object of names", e));
         foreach (var property in e.EnumerateObject())
         {
             var at = ContentReader.PathOf(path, property.Name);
@@ -46,19 +46,19 @@ public sealed partial class SceneLoader
     private static void ReadPhysics(ContentReader r, JsonElement e, string path)
     {
         r.ExpectObject(e, path, "gravity", "queriesHitTriggers", "ignoreLayerCollisions");
-        Vector3? gravity = e.TryGetProperty("gravity", out var g) ? ContentValues.ReadVector3(r, g, path + ".gravity") : null;
+        Vector3? gravity = e.TryGetProperty("gravity", out var g) ? JsonScalars.ReadVector3(r, g, path + ".gravity") : null;
         bool? hitTriggers = e.TryGetProperty("queriesHitTriggers", out var hits) ? (bool)r.ReadValue(typeof(bool), hits, path + ".queriesHitTriggers")! : null;
         var ignored = new List<(int, int)>();
         if (e.TryGetProperty("ignoreLayerCollisions", out var pairs))
         {
             var pairsPath = path + ".ignoreLayerCollisions";
-            if (pairs.ValueKind != JsonValueKind.Array) throw r.Error(pairsPath, ContentValues.Expected("an array of layer pairs", pairs));
+            if (pairs.ValueKind != JsonValueKind.Array) throw r.Error(pairsPath, JsonScalars.Expected("an array of layer pairs", pairs));
             var i = 0;
             foreach (var pair in pairs.EnumerateArray())
             {
                 var at = ContentReader.PathAt(pairsPath, i++);
                 if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    throw r.Error(at, ContentValues.Expected("a pair of layers [a, b], each a number or a layer name", pair));
+                    throw r.Error(at, JsonScalars.Expected("a pair of layers [a, b], each a number or a layer name", pair));
                 ignored.Add((ReadLayer(r, pair[0], ContentReader.PathAt(at, 0)), ReadLayer(r, pair[1], ContentReader.PathAt(at, 1))));
             }
         }
@@ -77,7 +77,7 @@ public sealed partial class SceneLoader
             var layer = r.Scene.Layers.NameToLayer(e.GetString()!);
             return layer >= 0 ? layer : throw r.Error(path, $"a layer number or the name of a layer; no layer is called \"{e.GetString()}\"");
         }
-        if (e.ValueKind == JsonValueKind.Number) return (int)ContentValues.ReadInteger(r, e, path, 0, 31);
-        throw r.Error(path, ContentValues.Expected("a layer number (0 to 31) or a layer name", e));
+        if (e.ValueKind == JsonValueKind.Number) return (int)JsonScalars.ReadInteger(r, e, path, 0, 31);
+        throw r.Error(path, JsonScalars.Expected("a layer number (0 to 31) or a layer name", e));
     }
 }

@@ -116,7 +116,7 @@ public sealed class GraphLoaderTests : IDisposable
     {
         { """{"states": [{"name": "S", "actions": [{"type": "Nope"}]}]}""", "$.states[0].actions[0].type", "a registered action class; \"Nope\" is not one" },
         { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "nope": 1}]}]}""", "$.states[0].actions[0].nope", "\"nope\" is not one" },
-        { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": "fast"}]}]}""", "$.states[0].actions[0].aFloat", "a number; found the string \"fast\"" },
+        { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": "fast"}]}]}""", "$.states[0].actions[0].aFloat", "a number, not the string \"fast\"" },
         { """{"states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": {"var": "ghost"}}]}]}""", "$.states[0].actions[0].aFloat.var", "no variable \"ghost\" is declared" },
         { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "aFloat": {"var": "count"}}]}]}""", "$.states[0].actions[0].aFloat.var", "a float variable; \"count\" is an int variable" },
         { """{VARS, "states": [{"name": "S", "actions": [{"type": "AllKinds", "anEnum": {"var": "speed"}}]}]}""", "$.states[0].actions[0].anEnum.var", "an enum variable of Mode" },
@@ -167,6 +167,17 @@ public sealed class GraphLoaderTests : IDisposable
         Assert.Contains(conditions, c =>
             c.GetProperty("if").GetProperty("properties").TryGetProperty(key, out var k) && k.GetProperty("const").GetString() == "enum" &&
             c.GetProperty("then").GetProperty("required").EnumerateArray().Any(r => r.GetString() == "enumType"));
+    }
+
+    [Fact]
+    public void Graph_literals_follow_the_scene_files_value_rules()
+    {
+        // Components this large overflow a single-precision length; the rotation is still the normalised one.
+        var graph = Load("""{"states": [{"name": "S", "actions": [{"type": "AllKinds", "aQuaternion": [3e38, 0, 0, 3e38], "aColor": [1, 0.5, 0]}]}]}""");
+        var action = (AllKinds)graph.FindState("S")!.ActionList[0];
+        Assert.Equal(MathF.Sqrt(0.5f), action.aQuaternion.Value.X, 5);
+        Assert.Equal(MathF.Sqrt(0.5f), action.aQuaternion.Value.W, 5);
+        Assert.Equal(new Vector4(1, 0.5f, 0, 1), action.aColor.Value);
     }
 
     private void Write(string relative, string json) => File.WriteAllText(Path.Combine(_root, relative), json);

@@ -133,7 +133,7 @@ public class WheelActionTests
     [Theory]
     [InlineData("\"sidewaysFriction\": {\"var\": \"grip\"}", "$.states[0].actions[0].sidewaysFriction", "cannot be bound as a whole")]
     [InlineData("\"sidewaysFriction\": {\"grip\": 1}", "$.states[0].actions[0].sidewaysFriction.grip", "a member of WheelFrictionCurveClass (extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, stiffness)")]
-    [InlineData("\"sidewaysFriction\": 2", "$.states[0].actions[0].sidewaysFriction", "or null; found")]
+    [InlineData("\"sidewaysFriction\": 2", "$.states[0].actions[0].sidewaysFriction", "or null, not the number 2")]
     [InlineData("\"forwardFriction\": {\"stiffness\": {\"var\": \"count\"}}", "$.states[0].actions[0].forwardFriction.stiffness.var", "a float variable")]
     [InlineData("\"forwardFriction\": {\"stiffness\": \"high\"}", "$.states[0].actions[0].forwardFriction.stiffness", "")]
     public void A_bad_friction_group_names_the_file_the_path_and_what_was_expected(string parameters, string path, string expected)
