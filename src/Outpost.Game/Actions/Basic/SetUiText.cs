@@ -5,7 +5,7 @@ namespace Outpost.Game.Actions.Basic;
 
 /// <summary>
 /// Writes a text into an object's <see cref="UiText"/>, with machine variables filled in: "{name}" or
-/// "{name:format}" (for example "{distance:0.0} m"); "{{" and "}}" write braces. A bool
+/// "{name:format}" (for example "{distance:0.0} m"); "{list:names}" lists the names of an object array; "{{" and "}}" write braces. A bool
 /// <see cref="condition"/> may choose <see cref="falseText"/> instead. Runs every frame by default, and
 /// replaces the shown text only when it changes.
 /// </summary>

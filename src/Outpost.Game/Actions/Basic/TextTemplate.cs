@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Outpost.Host.Machines;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Basic;
 
@@ -15,7 +16,7 @@ internal sealed class TextTemplate
         public readonly string? Literal = literal;
         public readonly Variable? Variable = variable;
         public readonly string? Format = format;
-        public readonly Rendered? Last = variable != null && Rendered.Covers(variable) ? new Rendered() : null;
+        public readonly Rendered? Last = variable != null && Rendered.Covers(variable) && !IsNameList(variable, format) ? new Rendered() : null;
     }
 
     /// <summary>
@@ -61,6 +62,9 @@ internal sealed class TextTemplate
             BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
             BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
     }
+
+    /// <summary>"{array:names}" on an array of objects lists their names, read afresh on every render.</summary>
+    private static bool IsNameList(Variable v, string? format) => format == "names" && v is ArrayVariable { ElementKind: VariableKind.Object };
 
     private readonly List<Part> _parts = new();
     private string? _source;
@@ -144,6 +148,7 @@ internal sealed class TextTemplate
             case StringVariable s: return Copy(s.Value ?? "", into, out n);
             case ObjectVariable o: return Copy(o.Value?.Name ?? "nothing", into, out n);
             case Vector3Variable v3: return TryFormat(v3.Value, format, into, out n);
+            case ArrayVariable a when IsNameList(a, format): return TryNames((ValueArray<SceneObject?>)a.Value, into, out n);
             default: return Copy(Convert.ToString(v.BoxedValue, culture) ?? "", into, out n);
         }
     }
@@ -167,6 +172,24 @@ internal sealed class TextTemplate
         }
         if (!Copy(")", into[n..], out k)) return false;
         n += k;
+        return true;
+    }
+
+    private static bool TryNames(ValueArray<SceneObject?> items, Span<char> into, out int n)
+    {
+        if (items.Length == 0) return Copy("nothing", into, out n);
+        n = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            int k;
+            if (i > 0)
+            {
+                if (!Copy(", ", into[n..], out k)) return false;
+                n += k;
+            }
+            if (!Copy(items[i]?.Name ?? "nothing", into[n..], out k)) return false;
+            n += k;
+        }
         return true;
     }
 

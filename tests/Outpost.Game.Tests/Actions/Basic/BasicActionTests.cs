@@ -216,6 +216,34 @@ public class BasicActionTests
     }
 
     [Fact]
+    public void Ui_text_lists_the_names_of_an_object_array_as_they_change_in_place()
+    {
+        var rig = new ActionFixture();
+        var hud = new UiText();
+        rig.Scene.CreateObject("Hud").AddComponent(hud);
+        var found = rig.Graph.Variables.Add(new ArrayVariable("found", VariableKind.Object));
+        rig.Add<SetUiText>(a =>
+        {
+            a.gameObject = TargetParam.Object(hud.Object);
+            a.text.SetLiteral("In range: {found:names}");
+        });
+        var items = (ValueArray<SceneObject?>)found.Value;
+
+        rig.Start();
+        Assert.Equal("In range: nothing", hud.Text);
+
+        items.Add(rig.Marker("CrateA", Vector3.Zero));
+        items.Add(rig.Marker("CrateB", Vector3.Zero));
+        rig.Frames(1);
+        Assert.Equal("In range: CrateA, CrateB", hud.Text);
+
+        // Same length, other content: the text follows.
+        items[1] = rig.Marker("CrateC", Vector3.Zero);
+        rig.Frames(1);
+        Assert.Equal("In range: CrateA, CrateC", hud.Text);
+    }
+
+    [Fact]
     public void Ui_text_on_an_object_without_one_warns_and_finishes()
     {
         var rig = new ActionFixture();
