@@ -99,13 +99,13 @@ public static partial class GraphLoader
                 break;
             case ParameterShape.Custom:
                 RefuseBinding(e, path, reader, meta);
-                field.SetValue(action, ActionRegistry.ReadCustom(field.FieldType, e, path, reader));
+                field.SetValue(action, reader.ReadValue(field.FieldType, e, path));
                 break;
             case ParameterShape.CustomArray:
                 field.SetValue(action, ReadArray(meta, e, path, reader, (item, p) =>
                 {
                     RefuseBinding(item, p, reader, meta);
-                    return ActionRegistry.ReadCustom(meta.ElementType, item, p, reader);
+                    return reader.ReadValue(meta.ElementType, item, p);
                 }));
                 break;
             case ParameterShape.Group:
@@ -192,7 +192,7 @@ public static partial class GraphLoader
 
     private static object? ReadAsset(Type assetType, JsonElement e, string path, ContentReader reader)
     {
-        if (ActionParameter.IsContentValue(assetType)) return ActionRegistry.ReadCustom(assetType, e, path, reader);
+        if (ActionParameter.IsContentValue(assetType)) return reader.ReadValue(assetType, e, path);
         throw reader.Error(path, $"a binding {{\"var\": \"name\"}} or null: a {assetType.Name} cannot be written in a file");
     }
 

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Text.Json;
-using Outpost.Host.Content;
 using Outpost.Host.Physics;
 
 namespace Outpost.Host.Machines;
@@ -97,8 +95,6 @@ public static class ActionRegistry
         type.FillFresh(action);
         return action;
     }
-
-    internal static object? ReadCustom(Type t, JsonElement e, string path, ContentReader reader) => reader.ReadValue(t, e, path);
 
     private static bool IsPublic(Type t) => t.IsPublic || (t.IsNestedPublic && IsPublic(t.DeclaringType!));
 }
