@@ -40,6 +40,12 @@ internal sealed record ShellOptions
     /// <summary>Regenerate the schema files from the registered actions and exit.</summary>
     public bool WriteSchemas { get; init; }
 
+    /// <summary>Print what the graphs do, frame by frame (<c>--trace</c>).</summary>
+    public bool Trace { get; init; }
+
+    /// <summary>Add variable changes to the trace (<c>--trace-vars</c>, which turns the trace on).</summary>
+    public bool TraceVariables { get; init; }
+
     /// <summary>Scene test files or folders to run (<c>--test</c>); null when not testing.</summary>
     public IReadOnlyList<string>? Tests { get; init; }
 }
@@ -52,7 +58,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas] | --test FILE...";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE...";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -110,6 +116,14 @@ internal static class CommandLine
                     break;
                 case "--tracking":
                     options = options with { Tracking = Tracking(Value(args, ref i, arg, inline, "allow|deny")) };
+                    break;
+                case "--trace":
+                    NoValue(arg, inline);
+                    options = options with { Trace = true };
+                    break;
+                case "--trace-vars":
+                    NoValue(arg, inline);
+                    options = options with { Trace = true, TraceVariables = true };
                     break;
                 case "--test":
                     options = options with { Tests = Values(args, ref i, arg, inline, "FILE...") };

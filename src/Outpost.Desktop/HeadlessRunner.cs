@@ -1,3 +1,4 @@
+using Outpost.Desktop.Trace;
 using Outpost.Host.Content;
 using Outpost.Host.Platform;
 
@@ -31,7 +32,12 @@ internal static class HeadlessRunner
             return 1;
         }
         var frames = options.Frames ?? 1;
-        for (var i = 0; i < frames; i++) scene.Frame(CommandLine.FixedFrameTime);
+        var trace = options.Trace ? GraphTrace.Attach(scene, output, options.TraceVariables) : null;
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Frame(CommandLine.FixedFrameTime);
+            trace?.EndFrame();
+        }
         var logged = errors.Count == 0 ? "" : $"; {errors.Count} error{(errors.Count == 1 ? "" : "s")} logged";
         output.WriteLine(FormattableString.Invariant($"ran {frames} frames of \"{scene.Name}\" ({scene.Clock.Time:0.00} s of game time, {scene.Clock.StepCount} physics steps){logged}"));
         return 0;

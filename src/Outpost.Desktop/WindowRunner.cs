@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Outpost.Desktop.Trace;
 using Outpost.Desktop.Window;
 using Outpost.Host.Platform;
 using Raylib_cs;
@@ -27,11 +28,12 @@ internal static class WindowRunner
             error.WriteLine(problem);
             return 1;
         }
+        var trace = options.Trace ? GraphTrace.Attach(session.Scene, output, options.TraceVariables) : null;
         if (options.Frames is not { } frames)
         {
             // Playing freely, the picture is taken when the player presses F12.
             if (options.Screenshot != null) session.ScreenshotPath = Path.GetFullPath(options.Screenshot);
-            while (session.Frame(MathF.Min(Raylib.GetFrameTime(), LongestFrame), screenshot: null)) { }
+            while (session.Frame(MathF.Min(Raylib.GetFrameTime(), LongestFrame), screenshot: null)) trace?.EndFrame();
             return 0;
         }
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
@@ -41,6 +43,7 @@ internal static class WindowRunner
         {
             ran++;
             if (!session.Frame(CommandLine.FixedFrameTime, screenshot: ran == frames ? screenshot : null)) break;
+            trace?.EndFrame();
         }
         var seconds = watch.Elapsed.TotalSeconds;
         output.WriteLine($"rendered {ran} frames of \"{session.Scene.Name}\" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s ({ran / seconds:0} FPS)");

@@ -1,3 +1,5 @@
+using Outpost.Desktop.Trace;
+
 namespace Outpost.Desktop.SceneTests;
 
 /// <summary><c>--test FILE...</c>: runs scene tests, prints one line per failed check and a summary; 0 when all pass.</summary>
@@ -37,7 +39,13 @@ internal static class SceneTestCommand
         var failures = 0;
         foreach (var file in files)
         {
-            var result = SceneTestRunner.Run(file, contentRoot);
+            Action<SceneTestRun>? attach = null;
+            if (options.Trace)
+            {
+                output.WriteLine($"[trace] {file}");
+                attach = run => run.AfterFrame = GraphTrace.Attach(run.Scene, output, options.TraceVariables).EndFrame;
+            }
+            var result = SceneTestRunner.Run(file, contentRoot, attach);
             checks += result.Checks;
             if (result.Passed) continue;
             failed++;

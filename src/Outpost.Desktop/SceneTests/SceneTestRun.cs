@@ -28,10 +28,14 @@ internal sealed class SceneTestRun
     /// <summary>How many frames have run.</summary>
     public long FramesRun => Scene.Clock.FrameCount;
 
+    /// <summary>Called after every frame (the trace hooks on here).</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Runs one frame of the fixed frame time, lifting the fingers of taps that are over.</summary>
     public void Frame()
     {
         Scene.Frame(CommandLine.FixedFrameTime);
+        AfterFrame?.Invoke();
         for (var i = _lifts.Count - 1; i >= 0; i--)
         {
             if (_lifts[i].LiftAt > FramesRun) continue;
