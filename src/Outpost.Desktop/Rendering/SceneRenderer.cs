@@ -141,6 +141,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         DrawParticles(scene, ct.Right, ct.Up);
+        DrawNavigation(scene);
         DrawDebug(scene.Services.Debug);
         EndWorld();
         _meshes.EndFrame();
