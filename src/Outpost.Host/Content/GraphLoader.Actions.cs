@@ -6,11 +6,16 @@ namespace Outpost.Host.Content;
 
 public static partial class GraphLoader
 {
+    /// <summary>The key that names an action's class when its "type" key sets a parameter of that name.</summary>
+    public const string ClassKeyForTypeParameter = "action";
+
     private static StateAction ReadAction(Graph graph, JsonElement e, string path, ContentReader reader)
     {
         if (e.ValueKind != JsonValueKind.Object) throw reader.Error(path, JsonScalars.Expected($"an action object {{\"type\": \"ClassName\", parameters...}}", e));
-        if (!e.TryGetProperty("type", out var typeElement)) throw reader.Error(path, "a \"type\" naming a registered action class");
-        var typePath = GraphJson.Child(path, "type");
+        // An action with a parameter called "type" is named by "action" instead, which frees "type" for the parameter.
+        var classKey = e.TryGetProperty(ClassKeyForTypeParameter, out _) ? ClassKeyForTypeParameter : "type";
+        if (!e.TryGetProperty(classKey, out var typeElement)) throw reader.Error(path, "a \"type\" naming a registered action class");
+        var typePath = GraphJson.Child(path, classKey);
         var typeName = JsonScalars.ReadString(reader, typeElement, typePath);
         if (!ActionRegistry.TryGet(typeName, out var type))
             throw reader.Error(typePath, $"a registered action class; \"{typeName}\" is not one{NearestNames.Hint(typeName, ActionRegistry.Names())} (Outpost.Desktop --actions lists them)");
@@ -27,7 +32,7 @@ public static partial class GraphLoader
 
         foreach (var prop in e.EnumerateObject())
         {
-            if (prop.Name == "type") continue;
+            if (prop.Name == classKey) continue;
             var p = GraphJson.Child(path, prop.Name);
             var meta = type.Find(prop.Name)
                 ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one{NearestNames.Hint(prop.Name, type.Parameters.Select(q => q.Name))}");

@@ -28,22 +28,43 @@ public static class GraphSchema
         foreach (var key in defs.Select(d => d.Key).Where(k => k.StartsWith("action.", StringComparison.Ordinal)).ToList()) defs.Remove(key);
 
         var names = new JsonArray();
+        var classNames = new JsonArray();
         var branches = new JsonArray();
         foreach (var a in actions)
         {
             names.Add(a.Name);
+            classNames.Add(a.Name);
             branches.Add(new JsonObject
             {
-                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = a.Name } }, ["required"] = new JsonArray("type") },
+                ["if"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = a.Name } },
+                    ["required"] = new JsonArray("type"),
+                    ["not"] = new JsonObject { ["required"] = new JsonArray(GraphLoader.ClassKeyForTypeParameter) },
+                },
+                ["then"] = new JsonObject { ["$ref"] = $"#/$defs/action.{a.Name}" },
+            });
+            branches.Add(new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject { [GraphLoader.ClassKeyForTypeParameter] = new JsonObject { ["const"] = a.Name } },
+                    ["required"] = new JsonArray(GraphLoader.ClassKeyForTypeParameter),
+                },
                 ["then"] = new JsonObject { ["$ref"] = $"#/$defs/action.{a.Name}" },
             });
         }
         defs["action"] = new JsonObject
         {
             ["type"] = "object",
-            ["description"] = "An action by its registered class name; every other key sets one of its parameters by exact name. Parameters left out keep the defaults the action gives itself. `Outpost.Desktop --actions` lists them all.",
-            ["required"] = new JsonArray("type"),
-            ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = names, ["description"] = "The action's class name." } },
+            ["description"] = "An action by its registered class name; every other key sets one of its parameters by exact name. Parameters left out keep the defaults the action gives itself. An action with a parameter called \"type\" is named by \"action\" instead. `Outpost.Desktop --actions` lists them all.",
+            ["if"] = new JsonObject { ["required"] = new JsonArray(GraphLoader.ClassKeyForTypeParameter) },
+            ["then"] = new JsonObject { ["properties"] = new JsonObject { [GraphLoader.ClassKeyForTypeParameter] = new JsonObject { ["enum"] = classNames, ["description"] = "The action's class name." } } },
+            ["else"] = new JsonObject
+            {
+                ["required"] = new JsonArray("type"),
+                ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = names, ["description"] = "The action's class name." } },
+            },
             ["allOf"] = branches,
         };
         foreach (var a in actions) defs[$"action.{a.Name}"] = ActionSchema(a);
@@ -52,8 +73,18 @@ public static class GraphSchema
 
     private static JsonObject ActionSchema(CatalogueAction a)
     {
-        var properties = new JsonObject { ["type"] = new JsonObject { ["const"] = a.Name } };
-        foreach (var p in a.Parameters) properties[p.Name] = ParameterSchema(p);
+        var properties = new JsonObject
+        {
+            ["type"] = new JsonObject { ["const"] = a.Name },
+            [GraphLoader.ClassKeyForTypeParameter] = new JsonObject { ["const"] = a.Name },
+        };
+        foreach (var p in a.Parameters)
+        {
+            var schema = ParameterSchema(p);
+            // Named by "type", the action keeps that parameter's default; named by "action", "type" sets it.
+            if (p.Name == "type") schema = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["const"] = a.Name }, schema) };
+            properties[p.Name] = schema;
+        }
         return new JsonObject
         {
             ["description"] = $"{a.Family}: {a.Description}".TrimEnd(' ', ':'),

@@ -172,3 +172,12 @@ public sealed class Painter : StateAction
 {
     public AssetParam<Platform.Material> material = new();
 }
+
+/// <summary>An action with a parameter called "type", which a graph file can set only when "action" names the class.</summary>
+public sealed class Kinded : StateAction
+{
+    public enum Kind { First = 0, Second = 1, Third = 2 }
+
+    public Kind type;
+    public FloatParam amount = null!;
+}

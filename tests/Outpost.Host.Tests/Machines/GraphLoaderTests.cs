@@ -191,6 +191,23 @@ public sealed class GraphLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_action_named_by_action_takes_type_as_its_parameter_and_one_named_by_type_keeps_the_default()
+    {
+        var graph = Load("""
+            { "states": [{ "name": "S", "actions": [
+              { "action": "Kinded", "type": 2, "amount": 1.5 },
+              { "type": "Kinded", "amount": 3 }
+            ] }] }
+            """);
+
+        var actions = graph.FindState("S")!.Actions;
+        Assert.Equal(Kinded.Kind.Third, ((Kinded)actions[0]).type);
+        Assert.Equal(1.5f, ((Kinded)actions[0]).amount.Value);
+        Assert.Equal(Kinded.Kind.First, ((Kinded)actions[1]).type);
+        Assert.Equal(3f, ((Kinded)actions[1]).amount.Value);
+    }
+
+    [Fact]
     public void A_machine_component_loads_its_graph_file_with_variable_overrides()
     {
         Write("graphs/door.graph.json", """{"variables": [{"name": "speed", "kind": "float", "value": 1}], "states": [{"name": "Closed"}]}""");
