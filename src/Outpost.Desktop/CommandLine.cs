@@ -31,6 +31,9 @@ internal sealed record ShellOptions
     /// <summary>The device's answer to tracking requests on the iPhone player; null asks the player (or, headless, never answers).</summary>
     public TrackingAnswer? Tracking { get; init; }
 
+    /// <summary>Run as inside the editor: editor-only debug drawing shows and machines report their configuration problems.</summary>
+    public bool Editor { get; init; }
+
     /// <summary>The usage was asked for.</summary>
     public bool Help { get; init; }
 
@@ -58,7 +61,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE...";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--editor] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE...";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -96,6 +99,10 @@ internal static class CommandLine
                 case "--headless":
                     NoValue(arg, inline);
                     options = options with { Headless = true };
+                    break;
+                case "--editor":
+                    NoValue(arg, inline);
+                    options = options with { Editor = true };
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i, arg, inline, "FILE") };

@@ -19,7 +19,7 @@ internal static class SceneStartup
             Log = log,
             Input = input ?? new ScriptedInput(),
             Audio = audio ?? new SilentAudioOutput(),
-            Platform = new PlatformInfo { Platform = options.Platform },
+            Platform = new PlatformInfo { Platform = options.Platform, IsEditor = options.Editor },
             Random = new GameRandom(options.Seed),
             Prefs = Prefs.ForInstallation(log, options.DataDir),
         };

@@ -14,6 +14,7 @@ public sealed class CommandLineTests
         Assert.Equal(new ShellOptions(), CommandLine.Parse([]));
         Assert.Equal(RuntimePlatform.Android, CommandLine.Parse(["--platform", "android"]).Platform);
         Assert.Equal("shot.png", CommandLine.Parse(["--frames", "3", "--screenshot", "shot.png"]).Screenshot);
+        Assert.True(CommandLine.Parse(["--editor"]).Editor);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ internal sealed class TextTemplate
         public readonly string? Literal = literal;
         public readonly Variable? Variable = variable;
         public readonly string? Format = format;
-        public readonly Rendered? Last = variable != null && Rendered.Covers(variable) && !IsNameList(variable, format) ? new Rendered() : null;
+        // A two-component vector with a format is formatted like a three-component one; without one it shows as written.
+        public readonly Rendered? Last = variable != null && Rendered.Covers(variable) && !IsNameList(variable, format) && !(variable is Vector2Variable && format != null) ? new Rendered() : null;
     }
 
     /// <summary>
@@ -147,20 +148,21 @@ internal sealed class TextTemplate
             case BoolVariable b: return Copy(b.Value ? "yes" : "no", into, out n);
             case StringVariable s: return Copy(s.Value ?? "", into, out n);
             case ObjectVariable o: return Copy(o.Value?.Name ?? "nothing", into, out n);
-            case Vector3Variable v3: return TryFormat(v3.Value, format, into, out n);
+            case Vector2Variable v2: return TryFormat(new Vector3(v2.Value, 0), 2, format, into, out n);
+            case Vector3Variable v3: return TryFormat(v3.Value, 3, format, into, out n);
             case ArrayVariable a when IsNameList(a, format): return TryNames((ValueArray<SceneObject?>)a.Value, into, out n);
             default: return Copy(Convert.ToString(v.BoxedValue, culture) ?? "", into, out n);
         }
     }
 
-    private static bool TryFormat(Vector3 v, string? format, Span<char> into, out int n)
+    private static bool TryFormat(Vector3 v, int axes, string? format, Span<char> into, out int n)
     {
         n = 0;
         var culture = CultureInfo.InvariantCulture;
         format ??= "0.00";
         if (!Copy("(", into, out var k)) return false;
         n += k;
-        for (var axis = 0; axis < 3; axis++)
+        for (var axis = 0; axis < axes; axis++)
         {
             if (axis > 0)
             {

@@ -244,6 +244,24 @@ public class BasicActionTests
     }
 
     [Fact]
+    public void Ui_text_formats_a_two_component_vector_when_a_format_is_given()
+    {
+        var rig = new ActionFixture();
+        var hud = new UiText();
+        rig.Scene.CreateObject("Hud").AddComponent(hud);
+        rig.Graph.Variables.Add(new Vector2Variable("uv", new Vector2(0.325018f, 0.7f)));
+        rig.Add<SetUiText>(a =>
+        {
+            a.gameObject = TargetParam.Object(hud.Object);
+            a.text.SetLiteral("uv {uv:0.00}, raw {uv}");
+        });
+
+        rig.Start();
+
+        Assert.Equal("uv (0.33, 0.70), raw <0.325018, 0.7>", hud.Text);
+    }
+
+    [Fact]
     public void Ui_text_on_an_object_without_one_warns_and_finishes()
     {
         var rig = new ActionFixture();
