@@ -49,6 +49,7 @@ public sealed class TorqueRotateTowards : StateAction
     /// <inheritdoc/>
     public override string Validate()
     {
+        if (Machine == null) return "";
         var obj = gameObject.SelectsOwner ? Owner : gameObject.Specified.Value;
         return obj != null && obj.GetComponent<RigidBody>() == null ? $"gameObject: \"{obj.Name}\" carries no rigid body." : "";
     }
