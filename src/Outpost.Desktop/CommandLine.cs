@@ -49,6 +49,9 @@ internal sealed record ShellOptions
     /// <summary>Add variable changes to the trace (<c>--trace-vars</c>, which turns the trace on).</summary>
     public bool TraceVariables { get; init; }
 
+    /// <summary>Scene, graph and test files or folders to check without running them (<c>--validate</c>); null when not checking.</summary>
+    public IReadOnlyList<string>? Validate { get; init; }
+
     /// <summary>Scene test files or folders to run (<c>--test</c>); null when not testing.</summary>
     public IReadOnlyList<string>? Tests { get; init; }
 }
@@ -61,7 +64,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--editor] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE...";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--editor] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE... | --validate FILE...";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -132,6 +135,9 @@ internal static class CommandLine
                     NoValue(arg, inline);
                     options = options with { Trace = true, TraceVariables = true };
                     break;
+                case "--validate":
+                    options = options with { Validate = Values(args, ref i, arg, inline, "FILE...") };
+                    break;
                 case "--test":
                     options = options with { Tests = Values(args, ref i, arg, inline, "FILE...") };
                     break;
@@ -142,6 +148,8 @@ internal static class CommandLine
                     throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
             }
         }
+        if (options.Validate != null && (options.Tests != null || options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))
+            throw new UsageException("--validate only reads the files it is given; leave out --test, --scene, --frames, --screenshot and --headless");
         if (options.Tests != null && (options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))
             throw new UsageException("--test runs the scenes its files name, headless; leave out --scene, --frames, --screenshot and --headless");
         if (options.Headless && options.Frames == null) throw new UsageException("--headless needs --frames N");

@@ -38,8 +38,7 @@ internal static class AssetValues
                 return MeshReader.Read(r, e, path, "Mesh");
             case JsonValueKind.String:
                 var name = e.GetString()!;
-                return r.Assets.FindMesh(name)
-                    ?? throw r.Error(path, $"a built-in mesh ({string.Join(", ", MeshPrimitives.Names)}) or a mesh declared under $.meshes; there is no \"{name}\"");
+                return r.Assets.FindMesh(name) ?? (r.NamesSettledElsewhere ? null : throw r.Error(path, $"a built-in mesh ({string.Join(", ", MeshPrimitives.Names)}) or a mesh declared under $.meshes; there is no \"{name}\""));
             default:
                 throw r.Error(path, JsonScalars.Expected("a mesh name or an inline mesh object", e));
         }
@@ -52,7 +51,7 @@ internal static class AssetValues
         var name = e.GetString()!;
         return r.Assets.Materials.TryGetValue(name, out var m)
             ? m
-            : throw r.Error(path, $"the name of a material declared under $.materials; there is no \"{name}\"");
+            : r.NamesSettledElsewhere ? null : throw r.Error(path, $"the name of a material declared under $.materials; there is no \"{name}\"");
     }
 
     private static object? ReadAudioClip(ContentReader r, JsonElement e, string path)
@@ -67,7 +66,7 @@ internal static class AssetValues
                 var name = e.GetString()!;
                 return r.Assets.AudioClips.TryGetValue(name, out var clip)
                     ? clip
-                    : throw r.Error(path, $"the name of an audio clip declared under $.audioClips; there is no \"{name}\"");
+                    : r.NamesSettledElsewhere ? null : throw r.Error(path, $"the name of an audio clip declared under $.audioClips; there is no \"{name}\"");
             default:
                 throw r.Error(path, JsonScalars.Expected("an audio clip name or an inline audio clip object", e));
         }
@@ -85,7 +84,7 @@ internal static class AssetValues
                 var name = e.GetString()!;
                 return r.Assets.PhysicsMaterials.TryGetValue(name, out var m)
                     ? m
-                    : throw r.Error(path, $"the name of a physics material declared under $.physicsMaterials; there is no \"{name}\"");
+                    : r.NamesSettledElsewhere ? null : throw r.Error(path, $"the name of a physics material declared under $.physicsMaterials; there is no \"{name}\"");
             default:
                 throw r.Error(path, JsonScalars.Expected("a physics material name or an inline physics material object", e));
         }

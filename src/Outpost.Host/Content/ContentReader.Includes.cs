@@ -38,6 +38,8 @@ public sealed partial class ContentReader
         Assets = new SceneAssets(parent.Assets);
         IncludeChain = [.. parent.IncludeChain, fullPath];
         IncludedBy = [new ContentLocation(parent.File, jsonPath), .. parent.IncludedBy];
+        _collected = parent._collected;
+        _placeholders = parent._placeholders;
     }
 
     /// <summary>The name errors give the file at <paramref name="fullPath"/>: relative to the content root when inside it.</summary>
@@ -48,6 +50,54 @@ public sealed partial class ContentReader
             ? fullPath
             : relative.Replace(Path.DirectorySeparatorChar, '/');
     }
+
+    private List<ContentError>? _collected;
+    private bool _placeholders;
+
+    /// <summary>True when the reader notes faults and reads on (a check of the file) instead of stopping at the first.</summary>
+    public bool Collecting => _collected != null;
+
+    /// <summary>
+    /// Runs <paramref name="read"/>, one part of the file that the rest does not depend on (a declaration, an object,
+    /// a field, an action). Loading for play stops at the first fault; a check notes it and goes on with the next part.
+    /// </summary>
+    public void Recover(Action read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        if (_collected == null)
+        {
+            read();
+            return;
+        }
+        try
+        {
+            read();
+        }
+        catch (ContentError e)
+        {
+            _collected.Add(e.Within(IncludedBy));
+        }
+    }
+
+    /// <summary>
+    /// Makes this reader (and those made from it) note faults instead of stopping at them, into <paramref name="errors"/>.
+    /// With <paramref name="placeholders"/>, an object path that names nothing gives a stand-in object: a graph file
+    /// checked on its own cannot know the objects of the scenes that will use it.
+    /// </summary>
+    internal void CollectInto(List<ContentError> errors, bool placeholders)
+    {
+        _collected = errors;
+        _placeholders = placeholders;
+    }
+
+    /// <summary>
+    /// True for a graph checked on its own: the names of objects and declared materials, meshes, clips and physics
+    /// materials are settled by the scenes that use the graph, so a name found nowhere reads as a stand-in or nothing.
+    /// </summary>
+    internal bool NamesSettledElsewhere => _placeholders;
+
+    private SceneObject? Placeholder(string objectPath) =>
+        _placeholders ? Scene.CreateObject(objectPath.Replace('/', '|')) : null;
 
     private SceneObject? FindObject(string objectPath)
     {

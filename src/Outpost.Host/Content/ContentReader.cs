@@ -64,6 +64,8 @@ public sealed partial class ContentReader
         Folder = parent.Folder;
         IncludeChain = parent.IncludeChain;
         IncludedBy = parent.IncludedBy;
+        _collected = parent._collected;
+        _placeholders = parent._placeholders;
     }
 
     /// <summary>The component types this file may name.</summary>
@@ -129,7 +131,7 @@ public sealed partial class ContentReader
     /// </summary>
     public SceneObject ResolveObject(string objectPath, string jsonPath)
     {
-        var found = FindObject(objectPath) ?? throw Error(jsonPath, MissingObject(objectPath));
+        var found = FindObject(objectPath) ?? Placeholder(objectPath) ?? throw Error(jsonPath, MissingObject(objectPath));
         // A path through a name that siblings share reaches the first of them; say so, as the file may mean another.
         for (var t = found.Transform; t != null; t = t.Parent)
         {

@@ -64,23 +64,27 @@ internal static class ContentValues
         foreach (var property in e.EnumerateObject())
         {
             if (Array.IndexOf(skip, property.Name) >= 0) continue;
-            var at = ContentReader.PathOf(path, property.Name);
-            if (!members.TryGetValue(property.Name, out var member))
+            // Each field on its own: a check of the file reports every bad field, not only the first.
+            r.Recover(() =>
             {
-                var names = members.Keys.Order(StringComparer.Ordinal);
-                throw r.Error(at, $"a field of {type.Name}; it has no \"{property.Name}\" (its fields: {string.Join(", ", names)})");
-            }
-            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var value = ReadElement(r, memberType, property.Value, at);
-            try
-            {
-                if (member is FieldInfo field) field.SetValue(target, value);
-                else ((PropertyInfo)member).SetValue(target, value);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is ArgumentException or InvalidOperationException)
-            {
-                throw r.Error(at, $"a value {type.Name}.{property.Name} accepts ({ex.InnerException.Message})");
-            }
+                var at = ContentReader.PathOf(path, property.Name);
+                if (!members.TryGetValue(property.Name, out var member))
+                {
+                    var names = members.Keys.Order(StringComparer.Ordinal);
+                    throw r.Error(at, $"a field of {type.Name}; it has no \"{property.Name}\" (its fields: {string.Join(", ", names)})");
+                }
+                var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+                var value = ReadElement(r, memberType, property.Value, at);
+                try
+                {
+                    if (member is FieldInfo field) field.SetValue(target, value);
+                    else ((PropertyInfo)member).SetValue(target, value);
+                }
+                catch (TargetInvocationException ex) when (ex.InnerException is ArgumentException or InvalidOperationException)
+                {
+                    throw r.Error(at, $"a value {type.Name}.{property.Name} accepts ({ex.InnerException.Message})");
+                }
+            });
         }
     }
 

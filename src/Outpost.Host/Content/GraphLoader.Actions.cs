@@ -34,9 +34,12 @@ public static partial class GraphLoader
         {
             if (prop.Name == classKey) continue;
             var p = GraphJson.Child(path, prop.Name);
-            var meta = type.Find(prop.Name)
-                ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one{NearestNames.Hint(prop.Name, type.Parameters.Select(q => q.Name))}");
-            ReadParameter(graph, action, meta, prop.Value, p, reader);
+            reader.Recover(() =>
+            {
+                var meta = type.Find(prop.Name)
+                    ?? throw reader.Error(p, $"a parameter of {typeName} ({ParameterList(type)}); \"{prop.Name}\" is not one{NearestNames.Hint(prop.Name, type.Parameters.Select(q => q.Name))}");
+                ReadParameter(graph, action, meta, prop.Value, p, reader);
+            });
         }
         return action;
     }

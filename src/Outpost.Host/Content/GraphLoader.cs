@@ -81,7 +81,11 @@ public static partial class GraphLoader
             var path = GraphJson.Child(jsonPath, "variables");
             RequireArray(vars, path, reader, "an array of variable declarations");
             var i = 0;
-            foreach (var v in vars.EnumerateArray()) ReadVariable(graph, v, GraphJson.Index(path, i++), reader);
+            foreach (var v in vars.EnumerateArray())
+            {
+                var at = GraphJson.Index(path, i++);
+                reader.Recover(() => ReadVariable(graph, v, at, reader));
+            }
         }
         if (element.TryGetProperty("events", out var events))
         {
@@ -123,7 +127,11 @@ public static partial class GraphLoader
                 var ap = GraphJson.Child(p, "actions");
                 RequireArray(actions, ap, reader, "an array of actions");
                 var i = 0;
-                foreach (var a in actions.EnumerateArray()) state.AddAction(ReadAction(graph, a, GraphJson.Index(ap, i++), reader));
+                foreach (var a in actions.EnumerateArray())
+                {
+                    var at = GraphJson.Index(ap, i++);
+                    reader.Recover(() => state.AddAction(ReadAction(graph, a, at, reader)));
+                }
             }
             if (s.TryGetProperty("transitions", out var transitions))
                 ReadTransitions(graph, transitions, GraphJson.Child(p, "transitions"), reader, state.AddTransition);
@@ -146,9 +154,12 @@ public static partial class GraphLoader
         foreach (var t in e.EnumerateObject())
         {
             var p = GraphJson.Child(path, t.Name);
-            if (!graph.HasEvent(t.Name)) throw reader.Error(p, $"a declared or built-in event; \"{t.Name}\" is not declared in \"events\"");
-            var target = JsonScalars.ReadString(reader, t.Value, p);
-            add(t.Name, graph.FindState(target) ?? throw reader.Error(p, $"the name of a state of the graph; no state \"{target}\" is declared"));
+            reader.Recover(() =>
+            {
+                if (!graph.HasEvent(t.Name)) throw reader.Error(p, $"a declared or built-in event; \"{t.Name}\" is not declared in \"events\"");
+                var target = JsonScalars.ReadString(reader, t.Value, p);
+                add(t.Name, graph.FindState(target) ?? throw reader.Error(p, $"the name of a state of the graph; no state \"{target}\" is declared"));
+            });
         }
     }
 

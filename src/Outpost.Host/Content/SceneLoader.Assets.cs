@@ -10,19 +10,20 @@ public sealed partial class SceneLoader
     {
         if (root.TryGetProperty("materials", out var materials))
             foreach (var (name, e, at) in Declarations(r, materials, "$.materials"))
-                r.Assets.AddMaterial(name, ReadMaterial(r, e, at, name));
+                r.Recover(() => r.Assets.AddMaterial(name, ReadMaterial(r, e, at, name)));
         if (root.TryGetProperty("physicsMaterials", out var physicsMaterials))
             foreach (var (name, e, at) in Declarations(r, physicsMaterials, "$.physicsMaterials"))
-                r.Assets.AddPhysicsMaterial(name, PhysicsMaterialReader.Read(r, e, at, name));
+                r.Recover(() => r.Assets.AddPhysicsMaterial(name, PhysicsMaterialReader.Read(r, e, at, name)));
         if (root.TryGetProperty("meshes", out var meshes))
             foreach (var (name, e, at) in Declarations(r, meshes, "$.meshes"))
-            {
-                if (MeshPrimitives.Create(name) != null) throw r.Error(at, $"a mesh name other than the built-in ones ({string.Join(", ", MeshPrimitives.Names)})");
-                r.Assets.AddMesh(name, MeshReader.Read(r, e, at, name));
-            }
+                r.Recover(() =>
+                {
+                    if (MeshPrimitives.Create(name) != null) throw r.Error(at, $"a mesh name other than the built-in ones ({string.Join(", ", MeshPrimitives.Names)})");
+                    r.Assets.AddMesh(name, MeshReader.Read(r, e, at, name));
+                });
         if (root.TryGetProperty("audioClips", out var clips))
             foreach (var (name, e, at) in Declarations(r, clips, "$.audioClips"))
-                r.Assets.AddAudioClip(name, AudioClipReader.Read(r, e, at, name));
+                r.Recover(() => r.Assets.AddAudioClip(name, AudioClipReader.Read(r, e, at, name)));
     }
 
     private static List<(string Name, JsonElement Element, string Path)> Declarations(ContentReader r, JsonElement section, string path)

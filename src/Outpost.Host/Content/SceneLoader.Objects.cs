@@ -29,7 +29,11 @@ public sealed partial class SceneLoader
     {
         if (e.ValueKind != JsonValueKind.Array) throw r.Error(path, JsonScalars.Expected("an array of objects", e));
         var i = 0;
-        foreach (var item in e.EnumerateArray()) ReadObject(r, item, ContentReader.PathAt(path, i++), parent, pass);
+        foreach (var item in e.EnumerateArray())
+        {
+            var at = ContentReader.PathAt(path, i++);
+            r.Recover(() => ReadObject(r, item, at, parent, pass));
+        }
     }
 
     private void ReadObject(ContentReader r, JsonElement e, string path, SceneObject? parent, LoadPass pass)
@@ -39,30 +43,36 @@ public sealed partial class SceneLoader
             ReadInclude(r, e, path, parent, pass);
             return;
         }
-        r.ExpectObject(e, path, ObjectKeys);
+        if (e.ValueKind != JsonValueKind.Object) throw r.Error(path, JsonScalars.Expected("an object", e));
+        r.Recover(() => r.ExpectObject(e, path, ObjectKeys));
         var obj = CreatePlaced(r, e, path, parent);
         if (e.TryGetProperty("tag", out var tag))
-        {
-            var t = (string?)r.ReadValue(typeof(string), tag, path + ".tag");
-            if (t == null || !r.Scene.Tags.Contains(t))
-                throw r.Error(path + ".tag", $"a declared tag ({string.Join(", ", r.Scene.Tags)}; declare more under $.settings.tags), not \"{t}\"");
-            obj.Tag = t;
-        }
-        if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(r, layer, path + ".layer");
-        ReadActive(r, e, path, obj);
+            r.Recover(() =>
+            {
+                var t = (string?)r.ReadValue(typeof(string), tag, path + ".tag");
+                if (t == null || !r.Scene.Tags.Contains(t))
+                    throw r.Error(path + ".tag", $"a declared tag ({string.Join(", ", r.Scene.Tags)}; declare more under $.settings.tags), not \"{t}\"");
+                obj.Tag = t;
+            });
+        if (e.TryGetProperty("layer", out var layer)) r.Recover(() => obj.Layer = ReadLayer(r, layer, path + ".layer"));
+        r.Recover(() => ReadActive(r, e, path, obj));
 
         if (e.TryGetProperty("components", out var components))
         {
             var componentsPath = path + ".components";
-            if (components.ValueKind != JsonValueKind.Array) throw r.Error(componentsPath, JsonScalars.Expected("an array of components", components));
-            var i = 0;
-            foreach (var c in components.EnumerateArray())
+            if (components.ValueKind != JsonValueKind.Array)
+                r.Recover(() => throw r.Error(componentsPath, JsonScalars.Expected("an array of components", components)));
+            else
             {
-                var at = ContentReader.PathAt(componentsPath, i++);
-                pass.Pending.Add(new PendingComponent(obj.AddComponent(CreateComponent(r, c, at)), c, at, r));
+                var i = 0;
+                foreach (var c in components.EnumerateArray())
+                {
+                    var at = ContentReader.PathAt(componentsPath, i++);
+                    r.Recover(() => pass.Pending.Add(new PendingComponent(obj.AddComponent(CreateComponent(r, c, at)), c, at, r)));
+                }
             }
         }
-        if (e.TryGetProperty("children", out var children)) ReadObjects(r, children, path + ".children", obj, pass);
+        if (e.TryGetProperty("children", out var children)) r.Recover(() => ReadObjects(r, children, path + ".children", obj, pass));
     }
 
     /// <summary>A new object with the name and local pose of <paramref name="e"/>.</summary>
@@ -75,9 +85,9 @@ public sealed partial class SceneLoader
 
         var obj = r.Scene.CreateObject(name, parent);
         var transform = obj.Transform;
-        if (e.TryGetProperty("position", out var position)) transform.LocalPosition = JsonScalars.ReadVector3(r, position, path + ".position");
-        if (e.TryGetProperty("rotation", out var rotation)) transform.LocalRotation = JsonScalars.ReadRotation(r, rotation, path + ".rotation");
-        if (e.TryGetProperty("scale", out var scale)) transform.LocalScale = ReadScale(r, scale, path + ".scale");
+        if (e.TryGetProperty("position", out var position)) r.Recover(() => transform.LocalPosition = JsonScalars.ReadVector3(r, position, path + ".position"));
+        if (e.TryGetProperty("rotation", out var rotation)) r.Recover(() => transform.LocalRotation = JsonScalars.ReadRotation(r, rotation, path + ".rotation"));
+        if (e.TryGetProperty("scale", out var scale)) r.Recover(() => transform.LocalScale = ReadScale(r, scale, path + ".scale"));
         return obj;
     }
 

@@ -40,21 +40,74 @@ public sealed partial class SceneLoader
         return Build(document.RootElement, file, contentRoot, services, SceneName(file), null);
     }
 
+    /// <summary>
+    /// Checks the scene file at <paramref name="path"/> without playing it: every fault it can find, each with its
+    /// file and JSON path, the files it includes and the graph files it names too. A part with a fault is left out
+    /// and the check goes on with the next part. The scene built on the way is handed back for further checks of
+    /// its machines (none of its components has been created or enabled); it is null when the file could not be parsed.
+    /// </summary>
+    public (IReadOnlyList<ContentError> Errors, Scene.Scene? Scene) Check(string path, string contentRoot, SceneServices? services = null)
+    {
+        var errors = new List<ContentError>();
+        var shown = ShownName(path, contentRoot);
+        try
+        {
+            if (!File.Exists(path)) throw new ContentError(shown, "$", "an existing scene file");
+            using var document = ContentReader.ParseFile(path, shown);
+            var scene = Build(document.RootElement, shown, contentRoot, services, SceneName(path), path, errors);
+            return (errors, scene);
+        }
+        catch (ContentError e)
+        {
+            errors.Add(e);
+            return (errors, null);
+        }
+    }
+
+    /// <summary>
+    /// Checks the graph file at <paramref name="path"/> on its own, as <see cref="Check"/> does a scene: every fault
+    /// but those of object paths, which only a scene that uses the graph can settle. The graph comes back on a
+    /// machine of a scratch scene, for its actions' own checks; null when the file could not be read as a graph.
+    /// </summary>
+    public static (IReadOnlyList<ContentError> Errors, Machines.StateMachine? Machine) CheckGraph(string path, string contentRoot)
+    {
+        var errors = new List<ContentError>();
+        var scene = new Scene.Scene();
+        scene.BeginLoad();
+        var reader = new ContentReader(scene, ShownName(path, contentRoot), contentRoot);
+        reader.CollectInto(errors, placeholders: true);
+        try
+        {
+            var relative = Path.GetRelativePath(reader.ContentRoot, Path.GetFullPath(path));
+            var graph = GraphLoader.LoadFile(relative, "$", reader);
+            var machine = scene.CreateObject("Owner").AddComponent<Machines.StateMachine>();
+            machine.Graph = graph;
+            return (errors, machine);
+        }
+        catch (ContentError e)
+        {
+            errors.Add(e);
+            return (errors, null);
+        }
+    }
+
     /// <summary>Loads <paramref name="path"/> with the shared registry.</summary>
     public static Scene.Scene Load(string path, string contentRoot, SceneServices? services = null) =>
         new SceneLoader().LoadFile(path, contentRoot, services);
 
-    private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName, string? fullPath)
+    private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName, string? fullPath,
+        List<ContentError>? collected = null)
     {
         var scene = new Scene.Scene(services);
         var reader = new ContentReader(scene, file, contentRoot, Registry, fullPath);
+        if (collected != null) reader.CollectInto(collected, placeholders: false);
         reader.ExpectObject(root, "$", TopLevelKeys);
         scene.Name = root.TryGetProperty("name", out var name)
             ? (string?)reader.ReadValue(typeof(string), name, "$.name") ?? defaultName
             : defaultName;
 
         scene.BeginLoad();
-        if (root.TryGetProperty("settings", out var settings)) ReadSettings(reader, settings);
+        if (root.TryGetProperty("settings", out var settings)) reader.Recover(() => ReadSettings(reader, settings));
         ReadAssets(reader, root);
 
         using var pass = new LoadPass();
@@ -63,7 +116,7 @@ public sealed partial class SceneLoader
         {
             try
             {
-                ReadComponentFields(p);
+                p.Reader.Recover(() => ReadComponentFields(p));
             }
             catch (ContentError e)
             {
@@ -72,6 +125,8 @@ public sealed partial class SceneLoader
             }
         }
 
+        // A check of the file ends here: no component of it is ever created or enabled.
+        if (collected != null) return scene;
         // Everything is wired: now the components get their created and enabled calls, in file order.
         scene.EndLoad();
         return scene;

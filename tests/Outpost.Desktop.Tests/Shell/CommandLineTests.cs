@@ -23,10 +23,13 @@ public sealed class CommandLineTests
         Assert.Equal(["a.test.json", "tests"], CommandLine.Parse(["--test", "a.test.json", "tests", "--platform", "android"]).Tests);
         Assert.Equal(["b.test.json"], CommandLine.Parse(["--test=b.test.json"]).Tests);
         Assert.Null(CommandLine.Parse([]).Tests);
+        Assert.Equal(["content/scenes", "x.graph.json"], CommandLine.Parse(["--validate", "content/scenes", "x.graph.json"]).Validate);
     }
 
     [Theory]
     [InlineData("--test needs FILE...", "--test")]
+    [InlineData("--validate needs FILE...", "--validate", "--trace")]
+    [InlineData("--validate only reads the files it is given; leave out --test, --scene, --frames, --screenshot and --headless", "--validate", "a.scene.json", "--test", "b.test.json")]
     [InlineData("--test runs the scenes its files name, headless; leave out --scene, --frames, --screenshot and --headless", "--test", "a.test.json", "--scene", "b.scene.json")]
     [InlineData("unknown flag --fast", "--fast")]
     [InlineData("unexpected argument \"scene.json\"", "scene.json")]
