@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Outpost.Desktop.SceneTests;
 using Outpost.Game;
 using Outpost.Host.Content;
@@ -8,9 +9,10 @@ namespace Outpost.Desktop.Validation;
 
 /// <summary>
 /// <c>--validate FILE...</c>: loads scene, graph and scene-test files without running them and prints every fault it
-/// finds, one line each with the file and JSON path, then every action's own check of its settings; 1 when any.
+/// finds, one line each with the file and JSON path, then every action's own check of its settings in the scenes; 1
+/// when there is any. A station (a file other scenes include) may reach into the including scene with '/' paths.
 /// </summary>
-internal static class ValidateCommand
+internal static partial class ValidateCommand
 {
     private static readonly string[] Patterns = ["*.scene.json", "*.graph.json", "*.test.json"];
 
@@ -60,22 +62,40 @@ internal static class ValidateCommand
         }
         else if (name.EndsWith(".graph.json", StringComparison.OrdinalIgnoreCase))
         {
-            var (errors, machine) = SceneLoader.CheckGraph(fullPath, contentRoot);
-            lines.AddRange(errors.Select(e => e.Message));
-            if (machine?.Graph is { } graph) lines.AddRange(machine.Validate().Select(v => $"{graph.Source}: {v}"));
+            // The actions' own checks look at the owner and the scene, so they come with the scenes that use the graph.
+            lines.AddRange(SceneLoader.CheckGraph(fullPath, contentRoot).Errors.Select(e => e.Message));
         }
         else
         {
-            var (errors, scene) = new SceneLoader().Check(fullPath, contentRoot, new SceneServices());
+            var (errors, scene) = new SceneLoader().Check(fullPath, contentRoot, new SceneServices(), IncludedElsewhere(fullPath, contentRoot));
             lines.AddRange(errors.Select(e => e.Message));
             if (scene != null)
                 foreach (var obj in scene.AllObjects())
                     foreach (var c in obj.Components)
                         if (c is StateMachine { Graph: { } graph } machine)
-                            lines.AddRange(machine.Validate().Select(v => $"{graph.Source}: \"{machine.MachineName}\" on {ValueMatch.PathOf(obj)}: {v}"));
+                            lines.AddRange(machine.Validate().Select(v => $"{graph.Source}: \"{machine.MachineName}\" on {SceneTests.ValueMatch.PathOf(obj)}: {v}"));
         }
         return lines;
     }
+
+    /// <summary>True when a scene file under <paramref name="contentRoot"/> includes the file at <paramref name="fullPath"/> (it is a station).</summary>
+    private static bool IncludedElsewhere(string fullPath, string contentRoot)
+    {
+        foreach (var scene in Directory.EnumerateFiles(contentRoot, "*.scene.json", SearchOption.AllDirectories))
+        {
+            if (string.Equals(Path.GetFullPath(scene), fullPath, StringComparison.Ordinal)) continue;
+            foreach (Match m in IncludeLine().Matches(File.ReadAllText(scene)))
+            {
+                var named = m.Groups[1].Value;
+                foreach (var start in (string[])[Path.GetDirectoryName(scene)!, contentRoot])
+                    if (string.Equals(Path.GetFullPath(Path.Combine(start, named)), fullPath, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
+    }
+
+    [GeneratedRegex("\"include\"\\s*:\\s*\"([^\"]+)\"")]
+    private static partial Regex IncludeLine();
 
     private static List<string> Expand(IEnumerable<string> given, string contentRoot)
     {

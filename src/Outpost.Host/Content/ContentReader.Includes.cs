@@ -40,6 +40,7 @@ public sealed partial class ContentReader
         IncludedBy = [new ContentLocation(parent.File, jsonPath), .. parent.IncludedBy];
         _collected = parent._collected;
         _placeholders = parent._placeholders;
+        _outsidePlaceholders = parent._outsidePlaceholders;
     }
 
     /// <summary>The name errors give the file at <paramref name="fullPath"/>: relative to the content root when inside it.</summary>
@@ -53,6 +54,7 @@ public sealed partial class ContentReader
 
     private List<ContentError>? _collected;
     private bool _placeholders;
+    private bool _outsidePlaceholders;
 
     /// <summary>True when the reader notes faults and reads on (a check of the file) instead of stopping at the first.</summary>
     public bool Collecting => _collected != null;
@@ -84,10 +86,11 @@ public sealed partial class ContentReader
     /// With <paramref name="placeholders"/>, an object path that names nothing gives a stand-in object: a graph file
     /// checked on its own cannot know the objects of the scenes that will use it.
     /// </summary>
-    internal void CollectInto(List<ContentError> errors, bool placeholders)
+    internal void CollectInto(List<ContentError> errors, bool placeholders, bool outsidePlaceholders = false)
     {
         _collected = errors;
         _placeholders = placeholders;
+        _outsidePlaceholders = outsidePlaceholders;
     }
 
     /// <summary>
@@ -97,7 +100,7 @@ public sealed partial class ContentReader
     internal bool NamesSettledElsewhere => _placeholders;
 
     private SceneObject? Placeholder(string objectPath) =>
-        _placeholders ? Scene.CreateObject(objectPath.Replace('/', '|')) : null;
+        _placeholders || (_outsidePlaceholders && objectPath.StartsWith('/')) ? Scene.CreateObject(objectPath.Replace('/', '|')) : null;
 
     private SceneObject? FindObject(string objectPath)
     {

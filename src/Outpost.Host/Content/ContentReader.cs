@@ -66,6 +66,7 @@ public sealed partial class ContentReader
         IncludedBy = parent.IncludedBy;
         _collected = parent._collected;
         _placeholders = parent._placeholders;
+        _outsidePlaceholders = parent._outsidePlaceholders;
     }
 
     /// <summary>The component types this file may name.</summary>

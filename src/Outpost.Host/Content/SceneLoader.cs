@@ -45,8 +45,10 @@ public sealed partial class SceneLoader
     /// file and JSON path, the files it includes and the graph files it names too. A part with a fault is left out
     /// and the check goes on with the next part. The scene built on the way is handed back for further checks of
     /// its machines (none of its components has been created or enabled); it is null when the file could not be parsed.
+    /// With <paramref name="included"/> the file is one that other scenes include (a station): paths starting with '/'
+    /// reach into the including scene, which settles them, so here they are not faults.
     /// </summary>
-    public (IReadOnlyList<ContentError> Errors, Scene.Scene? Scene) Check(string path, string contentRoot, SceneServices? services = null)
+    public (IReadOnlyList<ContentError> Errors, Scene.Scene? Scene) Check(string path, string contentRoot, SceneServices? services = null, bool included = false)
     {
         var errors = new List<ContentError>();
         var shown = ShownName(path, contentRoot);
@@ -54,7 +56,7 @@ public sealed partial class SceneLoader
         {
             if (!File.Exists(path)) throw new ContentError(shown, "$", "an existing scene file");
             using var document = ContentReader.ParseFile(path, shown);
-            var scene = Build(document.RootElement, shown, contentRoot, services, SceneName(path), path, errors);
+            var scene = Build(document.RootElement, shown, contentRoot, services, SceneName(path), path, errors, included);
             return (errors, scene);
         }
         catch (ContentError e)
@@ -66,8 +68,9 @@ public sealed partial class SceneLoader
 
     /// <summary>
     /// Checks the graph file at <paramref name="path"/> on its own, as <see cref="Check"/> does a scene: every fault
-    /// but those of object paths, which only a scene that uses the graph can settle. The graph comes back on a
-    /// machine of a scratch scene, for its actions' own checks; null when the file could not be read as a graph.
+    /// but those of object paths and declared names, which only a scene that uses the graph can settle. The graph comes
+    /// back on a machine of a scratch scene; null when the file could not be read as a graph. Its actions' own checks
+    /// need the scene's objects, so they belong to the check of a scene that uses it.
     /// </summary>
     public static (IReadOnlyList<ContentError> Errors, Machines.StateMachine? Machine) CheckGraph(string path, string contentRoot)
     {
@@ -96,11 +99,11 @@ public sealed partial class SceneLoader
         new SceneLoader().LoadFile(path, contentRoot, services);
 
     private Scene.Scene Build(JsonElement root, string file, string contentRoot, SceneServices? services, string defaultName, string? fullPath,
-        List<ContentError>? collected = null)
+        List<ContentError>? collected = null, bool included = false)
     {
         var scene = new Scene.Scene(services);
         var reader = new ContentReader(scene, file, contentRoot, Registry, fullPath);
-        if (collected != null) reader.CollectInto(collected, placeholders: false);
+        if (collected != null) reader.CollectInto(collected, placeholders: false, outsidePlaceholders: included);
         reader.ExpectObject(root, "$", TopLevelKeys);
         scene.Name = root.TryGetProperty("name", out var name)
             ? (string?)reader.ReadValue(typeof(string), name, "$.name") ?? defaultName

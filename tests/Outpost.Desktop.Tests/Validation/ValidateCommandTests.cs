@@ -56,9 +56,8 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.Equal(
             [
                 "graphs/compare.graph.json: $.states[0].actions[2].time: a number, not the string \"long\"",
-                "graphs/compare.graph.json: Compare / FloatEquals : Action needs more than 1 float to compare",
                 "scenes/uses.scene.json: \"Judge\" on Judge: Compare / FloatEquals : Action needs more than 1 float to compare",
-                "checked 2 files: 3 problems",
+                "checked 2 files: 2 problems",
             ],
             lines);
     }
@@ -77,6 +76,17 @@ public sealed class ValidateCommandTests : IDisposable
         var (folderCode, folderLines) = Validate(_root);
         Assert.Equal(0, folderCode);
         Assert.Equal(["checked 1 file: no problems"], folderLines);
+    }
+
+    [Fact]
+    public void A_station_may_reach_into_the_scene_that_includes_it_but_a_scene_of_its_own_may_not()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes", "stations"));
+        var station = Write("scenes/stations/post.scene.json", """{ "objects": [ { "name": "Post", "components": [{ "type": "UiButton", "Target": "/Player" }] } ] }""");
+        Assert.Equal(1, Validate(station).Code);
+
+        Write("scenes/level.scene.json", """{ "objects": [ { "name": "Player" }, { "name": "Post", "include": "stations/post.scene.json" } ] }""");
+        Assert.Equal(0, Validate(station).Code);
     }
 
     public static TheoryData<string> ShippedFiles()
