@@ -10,7 +10,7 @@ internal sealed class RaylibDevice : IInputDevice
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left,
         KeyboardKey.Right, KeyboardKey.Space, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl,
         KeyboardKey.C, KeyboardKey.R, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.Enter, KeyboardKey.F1,
-        KeyboardKey.F2, KeyboardKey.F3, KeyboardKey.F4, KeyboardKey.F5, KeyboardKey.F12,
+        KeyboardKey.F2, KeyboardKey.F3, KeyboardKey.F4, KeyboardKey.F5, KeyboardKey.F12, KeyboardKey.E,
     ];
 
     /// <inheritdoc/>

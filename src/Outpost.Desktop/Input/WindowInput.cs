@@ -7,7 +7,7 @@ namespace Outpost.Desktop.Input;
 
 /// <summary>
 /// The game's input in the window. Keys feed the named axes ("Horizontal", "Vertical" from WASD and the
-/// arrows) and buttons (Fire, Jump, Run, Crouch, Reload, Pause); while the pointer is locked its motion feeds
+/// arrows) and buttons (Fire, Jump, Run, Crouch, Reload, Use, Pause); while the pointer is locked its motion feeds
 /// "Mouse X" and "Mouse Y" (the first motion after locking is dropped: it is the jump to the window's centre).
 /// While the pointer is free the left mouse button is a finger on the screen, so it presses on-screen
 /// controls; while locked it is Fire.
@@ -122,6 +122,7 @@ internal sealed class WindowInput : IInput
         s.SetButton(InputNames.Run, game && (_now.Held(DeviceKey.LeftShift) || _now.Held(DeviceKey.RightShift)));
         s.SetButton(InputNames.Crouch, game && (_now.Held(DeviceKey.LeftControl) || _now.Held(DeviceKey.C)));
         s.SetButton(InputNames.Reload, game && _now.Held(DeviceKey.R));
+        s.SetButton(InputNames.Use, game && _now.Held(DeviceKey.E));
         s.SetButton(InputNames.Pause, _now.Held(DeviceKey.Escape));
         UpdateFinger(game);
         s.BeginFrame();

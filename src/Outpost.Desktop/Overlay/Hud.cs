@@ -27,6 +27,7 @@ internal sealed class Hud
         ("Ctrl, C", "crouch"),
         ("left button", "fire"),
         ("R", "reload"),
+        ("E", "use (get in and out of the cart)"),
         ("Tab", "free the mouse (click the view to look again)"),
         ("Esc", "pause menu"),
         ("F1", "this help"),

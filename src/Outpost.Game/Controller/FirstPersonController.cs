@@ -130,6 +130,15 @@ public sealed class FirstPersonController : Component
     }
 
     /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        // Switched back on after something else carried the player (a vehicle seat), the view takes up the heading the
+        // object has now instead of turning back to the one it had when switched off.
+        _yaw = Transform.EulerAngles.Y;
+        _verticalSpeed = 0;
+    }
+
+    /// <inheritdoc/>
     protected override void OnFrame()
     {
         var dt = Scene.Clock.DeltaTime;

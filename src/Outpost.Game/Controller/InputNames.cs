@@ -30,6 +30,9 @@ public static class InputNames
     /// <summary>Reload: R.</summary>
     public const string Reload = "Reload";
 
+    /// <summary>Use what is at hand (get in and out of a vehicle): E.</summary>
+    public const string Use = "Use";
+
     /// <summary>Pause: Escape (the window opens its pause menu too).</summary>
     public const string Pause = "Pause";
 }
