@@ -26,6 +26,9 @@ public sealed class VehicleSeat : Component
     /// <summary>Motor torque of each drive wheel at full throttle, in newton-metres.</summary>
     public float MotorTorque { get; set; } = 900f;
 
+    /// <summary>The speed, in metres per second, at which the motor stops pulling; it pulls less the nearer the vehicle gets to it.</summary>
+    public float MaxSpeed { get; set; } = 8f;
+
     /// <summary>Brake torque of each drive wheel at a full press against the motion, in newton-metres.</summary>
     public float BrakeTorque { get; set; } = 2500f;
 
@@ -126,7 +129,8 @@ public sealed class VehicleSeat : Component
         var throttle = IsDriving && float.IsFinite(Throttle) ? Throttle : 0f;
         // Pressing against the way the vehicle rolls brakes before it drives the other way.
         var braking = throttle * speed < -0.2f;
-        var motor = braking ? 0f : throttle * MotorTorque;
+        var pull = MaxSpeed > 0 ? Math.Clamp(1f - MathF.Abs(speed) / MaxSpeed, 0f, 1f) : 1f;
+        var motor = braking ? 0f : throttle * MotorTorque * pull;
         var brake = braking ? MathF.Abs(throttle) * BrakeTorque : throttle == 0 ? ParkingBrake * BrakeTorque : 0f;
         foreach (var w in DriveWheels)
         {

@@ -121,6 +121,13 @@ public static class GraphSchema
             case ParameterShape.EventArray:
             case ParameterShape.CustomArray:
                 return new JsonObject { ["type"] = "array", ["items"] = Ref("parameter") };
+            case ParameterShape.Group:
+            {
+                // A group is an object of its members, each set like a parameter of its own, or null for a fresh group.
+                var members = new JsonObject();
+                foreach (var m in p.Group ?? []) members[m.Name] = ParameterSchema(m);
+                return AnyOf(new JsonObject { ["type"] = "object", ["properties"] = members, ["additionalProperties"] = false }, new JsonObject { ["type"] = "null" });
+            }
             default:
                 return Ref("parameter");
         }

@@ -13,8 +13,10 @@ namespace Outpost.Host.Machines;
 /// <param name="Members">For enumerations, the members by number and name; otherwise empty.</param>
 /// <param name="Meta">The parameter's description in the runtime.</param>
 /// <param name="FreshValue">The value a fresh action holds in the field.</param>
+/// <param name="Group">For a group of parameters, its members as the catalogue shows them; otherwise null.</param>
 public sealed record CatalogueParameter(string Name, string Kind, string Default, string Description,
-    IReadOnlyList<(int Number, string Name)> Members, ActionParameter Meta, object? FreshValue);
+    IReadOnlyList<(int Number, string Name)> Members, ActionParameter Meta, object? FreshValue,
+    IReadOnlyList<CatalogueParameter>? Group = null);
 
 /// <summary>One action as the designer catalogue shows it.</summary>
 /// <param name="Family">The family folder it belongs to ("Query", "Contact", ...).</param>
@@ -56,14 +58,20 @@ public static class ActionCatalogue
         {
             fresh = null;   // an action that cannot be created still lists its parameters
         }
+        return new CatalogueAction(FamilyOf(type.Type), type.Name, docs.Summary(type.Type), ParametersOf(type, fresh));
+    }
+
+    private static List<CatalogueParameter> ParametersOf(ActionType type, StateAction? fresh)
+    {
         var parameters = new List<CatalogueParameter>();
         foreach (var p in type.Parameters)
         {
             var value = fresh == null ? null : p.Field.GetValue(fresh);
+            var group = p.Group is { } g ? ParametersOf(g, value as StateAction) : null;
             parameters.Add(new CatalogueParameter(p.Name, KindOf(p), DefaultText(value), XmlDocs.Of(p.Field.DeclaringType!.Assembly).Summary(p.Field),
-                MembersOf(p), p, value));
+                MembersOf(p), p, value, group));
         }
-        return new CatalogueAction(FamilyOf(type.Type), type.Name, docs.Summary(type.Type), parameters);
+        return parameters;
     }
 
     /// <summary>The family of an action class: the last part of its namespace ("Outpost.Game.Actions.Query" is "Query").</summary>
@@ -90,15 +98,21 @@ public static class ActionCatalogue
             sb.Append("  ").Append(a.Name);
             if (a.Description.Length > 0) sb.Append(" — ").Append(a.Description);
             sb.Append('\n');
-            foreach (var p in a.Parameters)
-            {
-                sb.Append("      ").Append(p.Name).Append(" : ").Append(p.Kind).Append(" = ").Append(p.Default);
-                if (p.Members.Count > 0) sb.Append("  {").Append(string.Join(", ", p.Members.Select(m => $"{m.Number} {m.Name}"))).Append('}');
-                sb.Append('\n');
-            }
+            AppendParameters(sb, a.Parameters, "      ");
         }
         sb.Insert(0, $"{count} actions");
         return sb.ToString();
+    }
+
+    private static void AppendParameters(StringBuilder sb, IReadOnlyList<CatalogueParameter> parameters, string indent)
+    {
+        foreach (var p in parameters)
+        {
+            sb.Append(indent).Append(p.Name).Append(" : ").Append(p.Kind).Append(" = ").Append(p.Default);
+            if (p.Members.Count > 0) sb.Append("  {").Append(string.Join(", ", p.Members.Select(m => $"{m.Number} {m.Name}"))).Append('}');
+            sb.Append('\n');
+            if (p.Group != null) AppendParameters(sb, p.Group, indent + "    ");
+        }
     }
 
     /// <summary>The enumeration a parameter chooses from (a plain enumeration or an <see cref="EnumParam{T}"/>, alone or in an array), or null.</summary>
@@ -123,6 +137,7 @@ public static class ActionCatalogue
         var name = TypeName(p.ElementType);
         if (p.ElementType == typeof(ArrayParam)) name += $"<{p.ArrayElementKind}>";
         if (p.VariableOnly) name += " (variable only)";
+        if (p.Shape == ParameterShape.Group) name += " (group)";
         return p.Field.FieldType.IsArray ? name + "[]" : name;
     }
 
@@ -143,6 +158,7 @@ public static class ActionCatalogue
         EventTarget t => t.IsUnset ? "(owning machine)" : t.ToString() ?? "",
         ArrayParam a => a.Length == 0 ? "[]" : $"[{a.Length} elements]",
         Param p => ValueText(ParamValue(p)),
+        StateAction => "{ members below }",
         Array a => a.Length == 0 ? "[]" : "[" + string.Join(", ", a.Cast<object?>().Select(DefaultText)) + "]",
         _ => ValueText(value),
     };

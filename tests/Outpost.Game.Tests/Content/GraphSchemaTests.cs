@@ -48,6 +48,8 @@ public sealed class GraphSchemaTests
     [InlineData("""{ "type": "RaycastIgnoreTrigger" }""", false)]
     [InlineData("""{ "type": "RaycastIgnoreTriggers", "distanse": 5 }""", false)]
     [InlineData("""{ "type": "RaycastIgnoreTriggers", "space": 3 }""", false)]
+    [InlineData("""{ "type": "SetWheelColliderProperties", "sidewaysFriction": { "stiffness": { "var": "g" }, "extremumSlip": 0.2 }, "forwardFriction": null }""", true)]
+    [InlineData("""{ "type": "SetWheelColliderProperties", "sidewaysFriction": { "grip": 1 } }""", false)]
     public void Editors_check_action_names_parameter_names_and_enum_numbers(string action, bool valid)
     {
         using var graph = JsonDocument.Parse($$"""{ "states": [{ "name": "A", "actions": [{{action}}] }] }""");
@@ -63,6 +65,17 @@ public sealed class GraphSchemaTests
             using var graph = JsonDocument.Parse(File.ReadAllText(file), options);
             Assert.True(Schema.Evaluate(graph.RootElement).IsValid, $"{file} does not follow the graph schema");
         }
+    }
+
+    [Fact]
+    public void The_catalogue_shows_the_members_of_a_group_of_parameters()
+    {
+        var wheel = ActionCatalogue.Build().Single(a => a.Name == "SetWheelColliderProperties");
+        var group = wheel.Parameters.Single(p => p.Name == "sidewaysFriction");
+        Assert.Equal("WheelFrictionCurveClass (group)", group.Kind);
+        Assert.Equal(["extremumSlip", "extremumValue", "asymptoteSlip", "asymptoteValue", "stiffness"], group.Group!.Select(m => m.Name));
+        Assert.All(group.Group!, m => Assert.Equal(("FloatParam", "none"), (m.Kind, m.Default)));
+        Assert.Contains("          stiffness : FloatParam = none", ActionCatalogue.Text([wheel]));
     }
 
     [Theory]

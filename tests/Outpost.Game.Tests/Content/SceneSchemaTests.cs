@@ -237,6 +237,7 @@ public sealed class SceneSchemaTests
                 [(values.Max() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), $"\"{names[0].ToLowerInvariant()}\"", "true", "null"]);
         }
         if (type == typeof(Vector2)) return (["[1, 2]"], ["[1, 2, 3]", "[1]", "1", "[\"a\", 1]", "null"]);
+        if (type == typeof(Vector3)) return (["[1, 2, 3]"], ["[1, 2]", "[1, 2, 3, 4]", "1", "null"]);
         if (type == typeof(Vector4)) return (["[1, 0.5, 0]", "[1, 0.5, 0, 0.5]"], ["[1, 0.5]", "[1, 1, 1, 1, 1]", "\"red\"", "null"]);
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return (["\"Ref\"", "null"], ["3", "\"\"", "{}"]);
@@ -252,6 +253,7 @@ public sealed class SceneSchemaTests
     {
         var referenced = GameComponentTypes().SelectMany(LoaderFields).Select(f => f.Type)
             .Concat(GameComponentTypes().SelectMany(LoaderFields).Select(f => RecordOf(f.Type)).OfType<Type>().SelectMany(LoaderFields).Select(f => f.Type))
+            .Select(t => t.IsArray ? t.GetElementType()! : t)
             .Where(t => typeof(Component).IsAssignableFrom(t)).Distinct().Select(t => $$"""{ "type": "{{t.Name}}" }""");
         var setting = field.Length == 1
             ? $"\"{field[0]}\": {value}"
