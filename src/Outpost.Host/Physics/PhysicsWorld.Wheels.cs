@@ -57,7 +57,14 @@ public sealed partial class PhysicsWorld
         wheel.Compression = travel > 0 ? compressed / travel : 1f;
         var spring = wheel.SuspensionSpring;
         var velocity = rb.GetPointVelocity(hit.Point);
-        var load = spring.Spring * (compressed - travel * Math.Clamp(spring.TargetPosition, 0f, 1f)) - spring.Damper * Vector3.Dot(velocity, up);
+        // The suspension pushes one step at a time on the mass the body shows at the wheel (its turning included): a
+        // spring or damper too strong for that mass overshoots and shakes the body ever harder, so each is held to what
+        // the mass takes within a step.
+        var lever = Vector3.Cross(hit.Point - rb.WorldCenterOfMass, up);
+        var pointMass = 1f / (1f / rb.SimulatedMass + MathF.Max(Vector3.Dot(lever, link.InverseInertiaWorld(lever)), 0f));
+        var stiffness = MathF.Min(spring.Spring, 0.5f * pointMass / (dt * dt));
+        var damper = MathF.Min(spring.Damper, 0.5f * pointMass / dt);
+        var load = stiffness * (compressed - travel * Math.Clamp(spring.TargetPosition, 0f, 1f)) - damper * Vector3.Dot(velocity, up);
         if (!float.IsFinite(load) || load < 0) load = 0;
         if (load == 0) return;
         var n = hit.Normal;
