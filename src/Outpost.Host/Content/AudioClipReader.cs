@@ -29,9 +29,7 @@ internal static class AudioClipReader
         var full = r.ResolveContentPath((string?)r.ReadValue(typeof(string), file, at) ?? "", at);
         try
         {
-            var info = new FileInfo(full);
-            if (info.Length > WavReader.MaxFileBytes) throw r.Error(at, $"a WAV file of at most {WavReader.MaxFileBytes} bytes");
-            return WavReader.Read(name, File.ReadAllBytes(full));
+            return WavReader.Read(name, ContentFiles.Read(full, r.File, WavReader.MaxFileBytes, at));
         }
         catch (InvalidDataException ex)
         {

@@ -19,7 +19,7 @@ public sealed class ContentError : Exception
     {
         File = file;
         JsonPath = jsonPath;
-        Expected = expected;
+        Expected = OneLine(expected);
         IncludedBy = includedBy;
     }
 
@@ -39,9 +39,38 @@ public sealed class ContentError : Exception
     public ContentError Within(IReadOnlyList<ContentLocation> includedBy) =>
         IncludedBy.Count > 0 || includedBy.Count == 0 ? this : new ContentError(File, JsonPath, Expected, includedBy);
 
+    /// <summary>Longest text an error quotes of what it found; the rest is cut.</summary>
+    public const int MaxExpectedLength = 400;
+
+    // An error is one line: line breaks and other control characters are written as escapes, long texts are cut.
+    private static string OneLine(string text)
+    {
+        var needs = text.Length > MaxExpectedLength;
+        foreach (var ch in text) needs |= char.IsControl(ch);
+        if (!needs) return text;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, MaxExpectedLength) + 8);
+        foreach (var ch in text)
+        {
+            if (sb.Length >= MaxExpectedLength)
+            {
+                sb.Append('…');
+                break;
+            }
+            _ = ch switch
+            {
+                '\n' => sb.Append("\\n"),
+                '\r' => sb.Append("\\r"),
+                '\t' => sb.Append("\\t"),
+                _ when char.IsControl(ch) => sb.Append($"\\u{(int)ch:x4}"),
+                _ => sb.Append(ch),
+            };
+        }
+        return sb.ToString();
+    }
+
     private static string Describe(string file, string jsonPath, string expected, IReadOnlyList<ContentLocation> includedBy)
     {
-        var text = $"{file}: {jsonPath}: {expected}";
+        var text = $"{file}: {jsonPath}: {OneLine(expected)}";
         foreach (var site in includedBy) text += $" (included by {site.File} at {site.JsonPath})";
         return text;
     }

@@ -174,7 +174,9 @@ public sealed partial class ContentReader
             var full = Path.GetFullPath(Path.Combine(folder, relativePath));
             if (!full.StartsWith(root, StringComparison.Ordinal)) continue;
             inside = true;
-            if (System.IO.File.Exists(full)) return full;
+            if (!System.IO.File.Exists(full)) continue;
+            // A link may lead out of the content folder; what it reaches must lie inside it too.
+            return ContentFiles.RealPathInside(full, ContentRoot) ?? throw Error(jsonPath, "a file inside the content folder (a link that leads out of it is not followed)");
         }
         if (!inside) throw Error(jsonPath, "a path inside the content folder");
         var beside = Folder == null || Folder == ContentRoot ? "" : $" beside {ShownName(Folder)}/ or";
@@ -184,16 +186,8 @@ public sealed partial class ContentReader
     /// <summary>Reads and parses a JSON content file; a malformed file is an error naming that file and position.</summary>
     public static JsonDocument ParseFile(string fullPath, string shownName)
     {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentError(shownName, "$", $"a readable file ({e.Message})");
-        }
-        return ParseText(text, shownName);
+        var bytes = ContentFiles.Read(fullPath, shownName, ContentFiles.MaxJsonBytes);
+        return ParseText(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), shownName);
     }
 
     /// <summary>
@@ -202,14 +196,25 @@ public sealed partial class ContentReader
     /// </summary>
     public static JsonDocument ParseText(string text, string shownName)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, DocumentOptions);
+            document = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException e)
         {
             throw JsonErrorLocator.Error(shownName, text, e);
         }
+        try
+        {
+            JsonErrorLocator.CheckStrings(shownName, text, document.RootElement);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
     }
 }
 

@@ -75,6 +75,7 @@ internal static class ContentValues
                 }
                 var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
                 var value = ReadElement(r, memberType, property.Value, at);
+                using var refusals = ValueRefusal.Collect();
                 try
                 {
                     if (member is FieldInfo field) field.SetValue(target, value);
@@ -84,6 +85,8 @@ internal static class ContentValues
                 {
                     throw r.Error(at, $"a value {type.Name}.{property.Name} accepts ({ex.InnerException.Message})");
                 }
+                // A setter that refuses a value (too large to simulate, negative where a size is meant) makes it this file's error.
+                if (refusals.Refused is { } accepts) throw r.Error(at, accepts);
             });
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Host.Content;
 
@@ -16,7 +17,11 @@ internal static class MeshReader
         if (!e.TryGetProperty("vertices", out var verticesElement)) throw r.Error(ContentReader.PathOf(path, "vertices"), "the mesh's vertices ([x, y, z] each)");
         if (!e.TryGetProperty("subMeshes", out var subMeshesElement)) throw r.Error(ContentReader.PathOf(path, "subMeshes"), "the mesh's sub-meshes (lists of triangle vertex indices)");
 
-        var vertices = ReadVectors(r, verticesElement, ContentReader.PathOf(path, "vertices"), 3, -1);
+        var verticesPath = ContentReader.PathOf(path, "vertices");
+        var vertices = ReadVectors(r, verticesElement, verticesPath, 3, -1);
+        for (var i = 0; i < vertices.Length; i++)
+            if (!ValueLimits.Within(new Vector3(vertices[i][0], vertices[i][1], vertices[i][2]), ValueLimits.MaxLength))
+                throw r.Error(ContentReader.PathAt(verticesPath, i), $"a vertex within {ValueLimits.MaxLength} m of the mesh's origin on each axis");
         var mesh = new Mesh(name)
         {
             Vertices = Array.ConvertAll(vertices, v => new Vector3(v[0], v[1], v[2])),

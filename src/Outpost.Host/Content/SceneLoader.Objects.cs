@@ -85,7 +85,7 @@ public sealed partial class SceneLoader
 
         var obj = r.Scene.CreateObject(name, parent);
         var transform = obj.Transform;
-        if (e.TryGetProperty("position", out var position)) r.Recover(() => transform.LocalPosition = JsonScalars.ReadVector3(r, position, path + ".position"));
+        if (e.TryGetProperty("position", out var position)) r.Recover(() => transform.LocalPosition = ReadPosition(r, position, path + ".position"));
         if (e.TryGetProperty("rotation", out var rotation)) r.Recover(() => transform.LocalRotation = JsonScalars.ReadRotation(r, rotation, path + ".rotation"));
         if (e.TryGetProperty("scale", out var scale)) r.Recover(() => transform.LocalScale = ReadScale(r, scale, path + ".scale"));
         return obj;
@@ -96,11 +96,19 @@ public sealed partial class SceneLoader
         if (e.TryGetProperty("active", out var active) && !(bool)r.ReadValue(typeof(bool), active, path + ".active")!) obj.SetActive(false);
     }
 
+    private static Vector3 ReadPosition(ContentReader r, JsonElement e, string path)
+    {
+        var p = JsonScalars.ReadVector3(r, e, path);
+        return ValueLimits.Within(p, ValueLimits.MaxCoordinate) ? p : throw r.Error(path, $"a position within {ValueLimits.MaxCoordinate} m of the origin on each axis, not {p}");
+    }
+
     private static Vector3 ReadScale(ContentReader r, JsonElement e, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return new Vector3(JsonScalars.ReadFloat(r, e, path));
-        if (e.ValueKind == JsonValueKind.Array) return JsonScalars.ReadVector3(r, e, path);
-        throw r.Error(path, JsonScalars.Expected("a scale: one number for all axes or [x, y, z]", e));
+        Vector3 s;
+        if (e.ValueKind == JsonValueKind.Number) s = new Vector3(JsonScalars.ReadFloat(r, e, path));
+        else if (e.ValueKind == JsonValueKind.Array) s = JsonScalars.ReadVector3(r, e, path);
+        else throw r.Error(path, JsonScalars.Expected("a scale: one number for all axes or [x, y, z]", e));
+        return ValueLimits.Within(s, ValueLimits.MaxScale) ? s : throw r.Error(path, $"a scale of at most {ValueLimits.MaxScale} on each axis, not {s}");
     }
 
     private Component CreateComponent(ContentReader r, JsonElement e, string path)

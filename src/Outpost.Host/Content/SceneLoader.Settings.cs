@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using Outpost.Host.Physics;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Content;
 
 public sealed partial class SceneLoader
@@ -47,6 +49,8 @@ public sealed partial class SceneLoader
     {
         r.ExpectObject(e, path, "gravity", "queriesHitTriggers", "ignoreLayerCollisions");
         Vector3? gravity = e.TryGetProperty("gravity", out var g) ? JsonScalars.ReadVector3(r, g, path + ".gravity") : null;
+        if (gravity is { } gv && !ValueLimits.Within(gv, ValueLimits.MaxAcceleration))
+            throw r.Error(path + ".gravity", $"a gravity of at most {ValueLimits.MaxAcceleration} m/s² on each axis, not {gv}");
         bool? hitTriggers = e.TryGetProperty("queriesHitTriggers", out var hits) ? (bool)r.ReadValue(typeof(bool), hits, path + ".queriesHitTriggers")! : null;
         var ignored = new List<(int, int)>();
         if (e.TryGetProperty("ignoreLayerCollisions", out var pairs))

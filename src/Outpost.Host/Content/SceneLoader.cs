@@ -30,14 +30,30 @@ public sealed partial class SceneLoader
         var shown = ShownName(path, contentRoot);
         if (!File.Exists(path)) throw new ContentError(shown, "$", "an existing scene file");
         using var document = ContentReader.ParseFile(path, shown);
-        return Build(document.RootElement, shown, contentRoot, services, SceneName(path), path);
+        return Contained(shown, () => Build(document.RootElement, shown, contentRoot, services, SceneName(path), path));
     }
 
     /// <summary>Loads a scene from the JSON text <paramref name="json"/>, named <paramref name="file"/> in errors.</summary>
     public Scene.Scene LoadText(string json, string file, string contentRoot, SceneServices? services = null)
     {
         using var document = ContentReader.ParseText(json, file);
-        return Build(document.RootElement, file, contentRoot, services, SceneName(file), null);
+        return Contained(file, () => Build(document.RootElement, file, contentRoot, services, SceneName(file), null));
+    }
+
+    /// <summary>
+    /// Runs a load so that whatever fails in it reaches the caller as a <see cref="ContentError"/>: the loader's own
+    /// faults name their place; anything else thrown while building (a component's setter, a library) names the file.
+    /// </summary>
+    internal static T Contained<T>(string file, Func<T> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (e is not ContentError and not OutOfMemoryException)
+        {
+            throw new ContentError(file, "$", $"content that can be loaded ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     /// <summary>

@@ -276,8 +276,21 @@ internal sealed class BodyLink
         return Vector3.Transform(sum / total - objPos, Quaternion.Inverse(objRot));
     }
 
+    // Sizes are checked where they enter, but a chain of scaled parents multiplies them: the library refuses
+    // (throws on) shapes whose bounds are this large, so such a collider sits out instead.
+    private const float MaxShapeExtent = 1e9f;
+
     private void AddShapes(Collider c)
     {
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            c.Shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var extent = (box.Max - box.Min).ToN();
+            if (ValueLimits.Within(extent, MaxShapeExtent) && ValueLimits.Within(box.Center.ToN(), MaxShapeExtent)) continue;
+            c.Object.Scene.Log.Warning($"\"{c.Object.Name}\": {c.GetType().Name} is larger than the physics world can hold ({extent} m across); it takes no part in physics until that is mended.", c.Object);
+            c.Shapes.Clear();
+            return;
+        }
         for (var i = 0; i < c.Shapes.Count; i++)
         {
             Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Outpost.Host.Platform;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 /// <summary>A box collider: centre and full size in the object's local space, scaled by its world scale.</summary>
@@ -11,10 +13,10 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Centre of the box in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 Center { get => _center; set { if (Accept(ValueLimits.IsOffset(value), nameof(Center), value, ValueLimits.OffsetText)) { _center = value; Changed(); } } }
 
     /// <summary>Full size of the box along the object's local axes, before scaling.</summary>
-    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
+    public Vector3 Size { get => _size; set { if (Accept(ValueLimits.IsLength(value), nameof(Size), value, "finite sizes from 0 to 100000 m")) { _size = value; Changed(); } } }
 
     /// <summary>The size in world units: <see cref="Size"/> times the object's world scale.</summary>
     public Vector3 WorldSize => Sane(_size * JitterMath.Abs(Transform.LossyScale));

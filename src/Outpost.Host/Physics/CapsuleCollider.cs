@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Outpost.Host.Platform;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 /// <summary>
@@ -17,13 +19,13 @@ public sealed class CapsuleCollider : Collider
     private int _direction = 1;
 
     /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 Center { get => _center; set { if (Accept(ValueLimits.IsOffset(value), nameof(Center), value, ValueLimits.OffsetText)) { _center = value; Changed(); } } }
 
     /// <summary>Total height from end to end, before scaling; at most twice the radius makes a sphere.</summary>
-    public float Height { get => _height; set { _height = value; Changed(); } }
+    public float Height { get => _height; set { if (Accept(ValueLimits.IsLength(value), nameof(Height), value, ValueLimits.LengthText)) { _height = value; Changed(); } } }
 
     /// <summary>Radius before scaling.</summary>
-    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    public float Radius { get => _radius; set { if (Accept(ValueLimits.IsLength(value), nameof(Radius), value, ValueLimits.LengthText)) { _radius = value; Changed(); } } }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z (other values read as Y).</summary>
     public int Direction { get => _direction; set { _direction = value; Changed(); } }

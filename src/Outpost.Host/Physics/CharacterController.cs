@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Outpost.Host.Platform;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 /// <summary>
@@ -24,13 +26,13 @@ public sealed class CharacterController : Collider
     private float _fallSpeed;
 
     /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 Center { get => _center; set { if (Accept(ValueLimits.IsOffset(value), nameof(Center), value, ValueLimits.OffsetText)) { _center = value; Changed(); } } }
 
     /// <summary>Total height, end to end (never less than twice the radius).</summary>
-    public float Height { get => _height; set { _height = value; Changed(); } }
+    public float Height { get => _height; set { if (Accept(ValueLimits.IsLength(value), nameof(Height), value, ValueLimits.LengthText)) { _height = value; Changed(); } } }
 
-    /// <summary>Radius of the capsule.</summary>
-    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    /// <summary>Radius of the capsule (above 0: a controller without width cannot slide along what it meets).</summary>
+    public float Radius { get => _radius; set { if (Accept(ValueLimits.IsPositiveLength(value), nameof(Radius), value, ValueLimits.PositiveLengthText)) { _radius = value; Changed(); } } }
 
     /// <summary>Gap kept between the capsule and what it touches.</summary>
     public float SkinWidth { get; set; } = 0.08f;

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 // Rigid bodies around the Jitter2 step: gravity and the forces, torques and impulses added since the last step go in before it,
@@ -92,6 +94,11 @@ public sealed partial class PhysicsWorld
             ClampAngular(link, rb);
             link.GetObjectPose(out var p, out var q);
             var t = rb.Transform;
+            if (!ValueLimits.Within(p, ValueLimits.MaxCoordinate))
+            {
+                LeaveWorld(link, rb);
+                continue;
+            }
             t.Rotation = q;
             t.Position = p;
             link.SeenVersion = t.Version;
@@ -101,5 +108,17 @@ public sealed partial class PhysicsWorld
                 c.SeenVersion = c.Transform.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// A body that flew or fell past the edge of what can be simulated stops where it was last written (it turns
+    /// kinematic), with one warning, instead of carrying its object towards infinity.
+    /// </summary>
+    private static void LeaveWorld(BodyLink link, RigidBody rb)
+    {
+        rb.Object.Scene.Log.Warning($"\"{rb.Object.Name}\" left the simulated world (more than {ValueLimits.MaxCoordinate} m from the origin); its body stops there and turns kinematic.", rb.Object);
+        link.Body.Velocity = default;
+        link.Body.AngularVelocity = default;
+        rb.IsKinematic = true;
     }
 }

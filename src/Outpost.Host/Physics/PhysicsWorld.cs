@@ -65,9 +65,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         get => _gravity;
         set
         {
-            if (!JitterMath.IsFinite(value))
+            if (!ValueLimits.Within(value, ValueLimits.MaxAcceleration))
             {
-                Scene.Log.Warning($"Physics gravity {value} is not finite; it is ignored.");
+                Scene.Log.Warning($"Physics gravity {value} is not valid (finite, at most {ValueLimits.MaxAcceleration} m/s² on each axis); it is ignored.");
                 return;
             }
             _gravity = value;
@@ -162,11 +162,44 @@ public sealed partial class PhysicsWorld : ISceneSystem
         ApplySprings();
         SimulateJoints(dt);
         ApplyPendingForces(dt);
-        Jitter.Step(dt, false);
+        StepContained(dt);
         WriteBack();
         FindContacts();
         FindTriggerOverlaps();
         DeliverNotes();
+    }
+
+    /// <summary>
+    /// Steps the physics library. The values that reach it are checked where they enter, so it should never throw;
+    /// should it throw anyway, the bodies it cannot work with (non-finite or out-of-range poses and velocities) are
+    /// taken out with one error each and the frame goes on.
+    /// </summary>
+    private void StepContained(float dt)
+    {
+        try
+        {
+            Jitter.Step(dt, false);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            var bad = new List<BodyLink>();
+            foreach (var link in _links)
+            {
+                var b = link.Body;
+                if (!ValueLimits.Within(b.Position.ToN(), ValueLimits.MaxCoordinate) || !ValueLimits.Within(b.Velocity.ToN(), ValueLimits.MaxSpeed)
+                    || !ValueLimits.Within(b.AngularVelocity.ToN(), ValueLimits.MaxAngularSpeed)) bad.Add(link);
+            }
+            var why = e.Message.ReplaceLineEndings(" ");
+            if (bad.Count == 0) Scene.Log.Error($"Physics: a step failed ({why}); it is skipped.");
+            foreach (var link in bad)
+            {
+                var obj = link.Component?.Object ?? link.Own?.Object;
+                Scene.Log.Error($"Physics: \"{obj?.Name}\" could not be simulated ({why}); its body is taken out.", obj);
+                foreach (var c in link.Colliders.ToArray()) c.Enabled = false;
+                link.Own?.Enabled = false;
+                link.Component?.Enabled = false;
+            }
+        }
     }
 
     /// <summary>Refuses contact between triggers, layers that do not collide and bodies that detect no collisions.</summary>

@@ -46,11 +46,9 @@ public sealed class RigidBody : Component
         get => _mass;
         set
         {
-            if (!(float.IsFinite(value) && value >= 0))
-            {
-                WarnRefused(nameof(Mass), value);
-                return;
-            }
+            if (!Accept(value >= 0 && value <= ValueLimits.MaxMass, nameof(Mass), value, "a finite mass from 0 to 1e9 kg")) return;
+            if (value == 0 && _mass != 0)
+                Object?.Scene.Log.Warning($"RigidBody.Mass of \"{Object.Name}\": 0 kg is simulated as {MinimumMass} kg (almost weightless: anything it meets throws it aside).", Object);
             _mass = value;
             Link?.ApplyMass();
         }
@@ -62,7 +60,7 @@ public sealed class RigidBody : Component
         get => _drag;
         set
         {
-            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(Drag), value); return; }
+            if (!Accept(value >= 0 && value <= float.MaxValue, nameof(Drag), value, "a finite drag of 0 or more")) return;
             _drag = value;
             Link?.ApplyDamping();
         }
@@ -74,7 +72,7 @@ public sealed class RigidBody : Component
         get => _angularDrag;
         set
         {
-            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(AngularDrag), value); return; }
+            if (!Accept(value >= 0 && value <= float.MaxValue, nameof(AngularDrag), value, "a finite drag of 0 or more")) return;
             _angularDrag = value;
             Link?.ApplyDamping();
         }
@@ -156,7 +154,7 @@ public sealed class RigidBody : Component
         get => _maxAngularVelocity;
         set
         {
-            if (!(float.IsFinite(value) && value >= 0)) { WarnRefused(nameof(MaxAngularVelocity), value); return; }
+            if (!Accept(value >= 0 && value <= float.MaxValue, nameof(MaxAngularVelocity), value, "a finite angular speed of 0 or more")) return;
             _maxAngularVelocity = value;
         }
     }
@@ -167,7 +165,7 @@ public sealed class RigidBody : Component
         get => Link != null ? Link.Body.Velocity.ToN() : _velocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(Velocity), value); return; }
+            if (!Accept(ValueLimits.Within(value, ValueLimits.MaxSpeed), nameof(Velocity), value, "a finite velocity of at most 100000 m/s on each axis")) return;
             _velocity = value;
             if (Link != null && !_isKinematic)
             {
@@ -184,7 +182,7 @@ public sealed class RigidBody : Component
         get => Link != null ? Link.Body.AngularVelocity.ToN() : _angularVelocity;
         set
         {
-            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(AngularVelocity), value); return; }
+            if (!Accept(ValueLimits.Within(value, ValueLimits.MaxAngularSpeed), nameof(AngularVelocity), value, "a finite angular velocity of at most 10000 rad/s on each axis")) return;
             _angularVelocity = value;
             if (Link != null && !_isKinematic)
             {
@@ -204,7 +202,7 @@ public sealed class RigidBody : Component
         get => Link != null ? Link.CenterOfMass : _centerOfMass;
         set
         {
-            if (!JitterMath.IsFinite(value)) { WarnRefused(nameof(CenterOfMass), value); return; }
+            if (!Accept(ValueLimits.IsOffset(value), nameof(CenterOfMass), value, ValueLimits.OffsetText)) return;
             _centerOfMass = value;
             _automaticCenterOfMass = false;
             World?.MarkChanged(this);
@@ -255,7 +253,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.force)
     {
-        if (!JitterMath.IsFinite(force)) { WarnRefused(nameof(AddForce), force); return; }
+        if (!Accept(JitterMath.IsFinite(force), nameof(AddForce), force, "a finite force")) return;
         if (_isKinematic) return;
         switch (mode)
         {
@@ -275,7 +273,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.force)
     {
-        if (!JitterMath.IsFinite(torque)) { WarnRefused(nameof(AddTorque), torque); return; }
+        if (!Accept(JitterMath.IsFinite(torque), nameof(AddTorque), torque, "a finite torque")) return;
         if (_isKinematic || _freezeRotation) return;
         switch (mode)
         {
@@ -316,7 +314,9 @@ public sealed class RigidBody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>The mass the world simulates: <see cref="Mass"/>, but never below a hair above 0.</summary>
-    internal float SimulatedMass => MathF.Max(_mass, 1e-7f);
+    internal float SimulatedMass => MathF.Max(_mass, MinimumMass);
+
+    private const float MinimumMass = 1e-7f;
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
@@ -336,6 +336,4 @@ public sealed class RigidBody : Component
         World?.Remove(this);
     }
 
-    private void WarnRefused(string what, object value) =>
-        Object.Scene.Log.Warning($"RigidBody.{what}: {value} is not a valid value; it is ignored.", Object);
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Outpost.Host.Platform;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 /// <summary>A sphere collider: centre in the object's local space and a radius scaled by the largest world scale component.</summary>
@@ -11,10 +13,10 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
 
     /// <summary>Centre of the sphere in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 Center { get => _center; set { if (Accept(ValueLimits.IsOffset(value), nameof(Center), value, ValueLimits.OffsetText)) { _center = value; Changed(); } } }
 
     /// <summary>Radius before scaling.</summary>
-    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    public float Radius { get => _radius; set { if (Accept(ValueLimits.IsLength(value), nameof(Radius), value, ValueLimits.LengthText)) { _radius = value; Changed(); } } }
 
     /// <summary>The radius in world units.</summary>
     public float WorldRadius

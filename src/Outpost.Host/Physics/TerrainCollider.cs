@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Outpost.Host.Platform;
 
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Physics;
 
 /// <summary>
@@ -18,14 +20,35 @@ public sealed class TerrainCollider : Collider
     private Vector3 _size = new(10, 1, 10);
     internal readonly TriangleSoup Soup = new();
 
-    /// <summary>Samples per side (at least 2).</summary>
-    public int Resolution { get => _resolution; set { _resolution = value; Changed(); } }
+    /// <summary>Samples per side, from 2 to <see cref="ValueLimits.MaxTerrainResolution"/>.</summary>
+    public int Resolution
+    {
+        get => _resolution;
+        set
+        {
+            if (!Accept(value >= 2 && value <= ValueLimits.MaxTerrainResolution, nameof(Resolution), value, $"a whole number of samples per side from 2 to {ValueLimits.MaxTerrainResolution}")) return;
+            _resolution = value;
+            Changed();
+        }
+    }
 
-    /// <summary>The height samples, row after row along +Z; missing samples read 0.</summary>
-    public float[] Heights { get => _heights; set { _heights = value ?? []; Changed(); } }
+    /// <summary>The height samples, row after row along +Z; missing samples read 0. Each is finite and at most 100000 from 0.</summary>
+    public float[] Heights
+    {
+        get => _heights;
+        set
+        {
+            value ??= [];
+            var ok = true;
+            foreach (var h in value) ok &= ValueLimits.Within(h, ValueLimits.MaxLength);
+            if (!Accept(ok, nameof(Heights), "a sample of " + Array.Find(value, h => !ValueLimits.Within(h, ValueLimits.MaxLength)), "finite height samples of at most 100000 from 0")) return;
+            _heights = value;
+            Changed();
+        }
+    }
 
     /// <summary>Width (X), height scale (Y) and length (Z) of the field in local units.</summary>
-    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
+    public Vector3 Size { get => _size; set { if (Accept(ValueLimits.IsLength(value), nameof(Size), value, "finite sizes from 0 to 100000 m")) { _size = value; Changed(); } } }
 
     /// <summary>The height of the field at a world position's X and Z, in world units, or null outside the field.</summary>
     public float? SampleHeight(Vector3 worldPosition)

@@ -96,6 +96,16 @@ public abstract class Component
     /// <summary>Called once when the component is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// True when <paramref name="ok"/>; otherwise refuses <paramref name="value"/> for <paramref name="field"/> (a content error
+    /// while a file is read, one warning at run time; see <see cref="ValueRefusal"/>) and returns false, so the setter keeps the old value.
+    /// </summary>
+    protected bool Accept(bool ok, string field, object? value, string accepts)
+    {
+        if (!ok) ValueRefusal.Refuse(this, field, value, accepts);
+        return ok;
+    }
+
     /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on {Object?.Name}";
 }

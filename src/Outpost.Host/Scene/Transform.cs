@@ -36,7 +36,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (!Finite(value, "position")) return;
+            if (!Finite(value, "position", ValueLimits.MaxCoordinate)) return;
             _localPosition = value;
             Touch();
         }
@@ -65,7 +65,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (!Finite(value, "scale")) return;
+            if (!Finite(value, "scale", ValueLimits.MaxScale)) return;
             _localScale = value;
             Touch();
         }
@@ -241,15 +241,15 @@ public sealed class Transform
     }
 
     // A NaN or infinity would spread to every child and into physics; keep the last good value instead.
-    private bool Finite(Vector3 v, string what)
+    private bool Finite(Vector3 v, string what, float limit)
     {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
-        Refuse(what, v.ToString());
+        if (ValueLimits.Within(v, limit)) return true;
+        Refuse(what, v.ToString(), $" and at most {limit} on each axis");
         return false;
     }
 
-    private void Refuse(string what, string value) =>
-        Object.Scene.Log.Error($"\"{Object.Name}\": the {what} {value} is not valid (it must be finite{(what is "rotation" or "forward direction" ? " and not zero" : "")}); the old {what} is kept.", Object);
+    private void Refuse(string what, string value, string more = "") =>
+        Object.Scene.Log.Error($"\"{Object.Name}\": the {what} {value} is not valid (it must be finite{(what is "rotation" or "forward direction" ? " and not zero" : more)}); the old {what} is kept.", Object);
 
     private static Vector3 SafeScale(Vector3 s) => new(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y, s.Z == 0 ? 1 : s.Z);
 }

@@ -186,7 +186,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void A_mass_of_0_is_kept_and_the_body_still_falls_and_rests()
+    public void A_mass_of_0_is_kept_with_one_warning_and_the_body_still_falls_and_rests()
     {
         // Mass from collider volumes gives 0 for an object whose colliders have no volume.
         var f = new PhysicsFixture();
@@ -194,18 +194,19 @@ public class RigidBodyTests
         var (ball, body) = f.Ball("ball", new Vector3(0, 2, 0));
         body.Mass = 0;
         Assert.Equal(0f, body.Mass);
-        Assert.Empty(f.Warnings);
+        Assert.Contains("0 kg is simulated as", Assert.Single(f.Warnings));
+        body.Mass = 0;
         body.AddForce(new Vector3(0, 0, 1e-7f));
         f.Steps(150);
         Assert.True(Finite(ball.Transform.Position));
         Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
-        Assert.Empty(f.Warnings);
+        Assert.Single(f.Warnings);
 
         static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 
     [Fact]
-    public void A_body_collider_with_a_non_finite_centre_is_left_out_with_a_warning_until_it_is_mended()
+    public void A_non_finite_collider_centre_is_refused_with_a_warning_and_the_collider_stays_where_it_was()
     {
         var f = new PhysicsFixture();
         f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -214,15 +215,10 @@ public class RigidBodyTests
         f.Steps(2);
         ball.Center = new Vector3(float.NaN, 0, 0);
         f.Steps(3);
-        Assert.Single(f.Warnings);
-        Assert.Contains("\"ball\"", f.Warnings[0]);
-        Assert.False(f.World.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
-
-        ball.Center = Vector3.Zero;
-        f.Steps(1);
+        Assert.StartsWith("SphereCollider.Center: <NaN, 0, 0> is not a valid value", Assert.Single(f.Warnings));
+        Assert.Equal(Vector3.Zero, ball.Center);
         Assert.True(f.World.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var hit));
         Assert.Same(ball, hit.Collider);
-        Assert.Single(f.Warnings);
     }
 
     [Fact]
