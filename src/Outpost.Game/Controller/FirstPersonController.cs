@@ -12,7 +12,8 @@ namespace Outpost.Game.Controller;
 /// from the keyboard or the phone controls of <see cref="inputs"/>, the camera's head bob from
 /// <see cref="headBob"/>, and footstep sounds chosen from <see cref="footsteps"/> by the tag of the ground
 /// underfoot. With <see cref="TurnView"/> on it also turns the view from the mouse and the look pad (yaw on
-/// its own object, pitch on the camera); leave it off where the scene's graphs do the looking.
+/// its own object, pitch on the camera); leave it off where the scene's graphs do the looking, and the head
+/// bob's tilt goes on top of the turn they give the camera.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
@@ -28,6 +29,8 @@ public sealed class FirstPersonController : Component
     private float _standHeight;
     private Vector3 _standCenter;
     private float _eyeDrop;
+    private Quaternion _cameraLook = Quaternion.Identity;
+    private Quaternion _cameraWritten;
     private float _yaw;
     private float _pitch;
     private float _verticalSpeed;
@@ -235,6 +238,17 @@ public sealed class FirstPersonController : Component
         var o = _bob.Offset;
         cam.LocalPosition = _cameraRest + new Vector3(o.X, o.Y - _eyeDrop, o.Z);
         if (TurnView) cam.LocalRotation = Euler.ToQuaternion(new Vector3(_pitch + _bob.Pitch, 0, _bob.Roll));
+        else BobOverLook(cam);
+    }
+
+    // Where something else turns the camera, the bob's tilt goes on top of that turn. The turn is what the camera
+    // holds, unless it still holds what the bob wrote last frame, in which case the turn is the one found then.
+    private void BobOverLook(Transform cam)
+    {
+        var current = cam.LocalRotation;
+        if (current != _cameraWritten) _cameraLook = current;
+        cam.LocalRotation = _cameraLook * Euler.ToQuaternion(new Vector3(_bob.Pitch, 0, _bob.Roll));
+        _cameraWritten = cam.LocalRotation;
     }
 
     private void Footstep(CharacterController body)

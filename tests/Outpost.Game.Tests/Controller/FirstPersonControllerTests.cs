@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outpost.Game.Tests.Actions.View;
 using Outpost.Game.Behaviours;
 using Outpost.Game.Controller;
 using Outpost.Host.Platform;
@@ -117,6 +118,30 @@ public sealed class FirstPersonControllerTests
         still.Input.SetAxis("Mouse X", 10);
         still.Scene.Frame(PlayerYard.Dt);
         Assert.Equal(0, still.Player.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void With_the_view_turned_elsewhere_the_bob_tilts_on_top_of_that_turn_without_building_up()
+    {
+        var yard = new PlayerYard();
+        yard.Controller.TurnView = false;
+        yard.Start();
+        var cam = yard.Camera.Transform;
+        cam.LocalEulerAngles = new Vector3(20, 0, 0);   // what a look graph would set
+        yard.Input.SetAxis("Vertical", 1);
+
+        var swayed = false;
+        for (var i = 0; i < 90; i++)
+        {
+            yard.Scene.Frame(PlayerYard.Dt);
+            Angles.Equal(new Vector3(20 + yard.Controller.Bob.Pitch, 0, yard.Controller.Bob.Roll), cam.LocalEulerAngles);
+            swayed |= MathF.Abs(yard.Controller.Bob.Roll) > 0.1f;
+        }
+        Assert.True(swayed, "walking sways the camera");
+
+        cam.LocalEulerAngles = new Vector3(-10, 0, 0);   // turned again: the bob follows the new turn
+        yard.Scene.Frame(PlayerYard.Dt);
+        Angles.Equal(new Vector3(-10 + yard.Controller.Bob.Pitch, 0, yard.Controller.Bob.Roll), cam.LocalEulerAngles);
     }
 
     [Fact]
