@@ -68,6 +68,32 @@ internal sealed class PositionExpectation : Expectation
     }
 }
 
+/// <summary>
+/// An object's world rotation as Euler angles in degrees, each compared modulo 360:
+/// <c>{"rotation": "Player", "equals": [0, 90, 0], "tolerance": 0.5}</c>.
+/// </summary>
+internal sealed class RotationExpectation : Expectation
+{
+    public required string Target { get; init; }
+    public Vector3 Angles { get; init; }
+    public float Tolerance { get; init; }
+
+    public override string? Check(SceneTestRun run)
+    {
+        var obj = run.Find(Target);
+        if (obj == null) return $"expected an object at \"{Target}\"; there is none";
+        // Adding zero turns a −0 read back into 0 for the failure text.
+        var seen = obj.Transform.EulerAngles + Vector3.Zero;
+        var worst = MathF.Max(Off(seen.X, Angles.X), MathF.Max(Off(seen.Y, Angles.Y), Off(seen.Z, Angles.Z)));
+        return worst <= Tolerance
+            ? null
+            : $"expected {Target} turned to {ValueMatch.Show(Angles)}{VariableExpectation.Within(Tolerance)}, saw {ValueMatch.Show(seen)}";
+    }
+
+    // How far apart two angles are the short way round, in degrees.
+    private static float Off(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+}
+
 /// <summary>An object's own active flag: <c>{"active": "UI/RemoveAdsButton", "equals": false}</c>.</summary>
 internal sealed class ActiveExpectation : Expectation
 {

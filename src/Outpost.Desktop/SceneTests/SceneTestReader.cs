@@ -140,7 +140,7 @@ internal static class SceneTestReader
 
     private static Expectation ReadExpectation(TestJson j, JsonElement e, string path)
     {
-        var kind = Kind(j, e, path, ["state", "variable", "position", "active", "text", "pref", "log", "noErrors"], "something to check");
+        var kind = Kind(j, e, path, ["state", "variable", "position", "rotation", "active", "text", "pref", "log", "noErrors"], "something to check");
         var at = ContentReader.PathOf(path, kind);
         var v = e.GetProperty(kind);
         switch (kind)
@@ -169,6 +169,14 @@ internal static class SceneTestReader
                     Path = path, Target = j.String(v, at),
                     Position = j.Vector3(j.Required(e, "equals", path, "the world position expected [x, y, z]"), path + ".equals"),
                     Tolerance = j.Tolerance(e, path, 0.01f),
+                };
+            case "rotation":
+                j.Keys(e, path, "rotation", "equals", "tolerance");
+                return new RotationExpectation
+                {
+                    Path = path, Target = j.String(v, at),
+                    Angles = j.Vector3(j.Required(e, "equals", path, "the world rotation expected as Euler angles [x, y, z] in degrees"), path + ".equals"),
+                    Tolerance = j.Tolerance(e, path, 0.1f),
                 };
             case "active":
                 j.Keys(e, path, "active", "equals");

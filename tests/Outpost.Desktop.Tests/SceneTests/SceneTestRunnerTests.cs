@@ -48,15 +48,15 @@ public sealed class SceneTestRunnerTests : IDisposable
                 { "time": 0.6, "expect": [{ "variable": "count", "object": "Counter", "machine": "Count", "equals": 4 }, { "variable": "speed", "object": "Counter", "equals": 1.5 }] },
                 { "time": 1, "do": [{ "press": "Button" }], "expect": [{ "pref": "ADS", "equals": 1 }, { "active": "Button", "equals": true }] },
                 { "time": 2.02, "expect": [{ "active": "Button", "equals": false }] },
-                { "frame": 200, "do": [{ "place": "Box", "position": [0, 5, 0] }, { "call": "Box", "component": "removeads", "method": "OnBuyedADS" }],
-                  "expect": [{ "position": "Box", "equals": [0, 5, 0] }, { "text": "Label", "contains": "10" }, { "noErrors": true },
+                { "frame": 200, "do": [{ "place": "Box", "position": [0, 5, 0], "rotation": [0, -90, 0] }, { "call": "Box", "component": "removeads", "method": "OnBuyedADS" }],
+                  "expect": [{ "position": "Box", "equals": [0, 5, 0] }, { "rotation": "Box", "equals": [0, 270, 360] }, { "text": "Label", "contains": "10" }, { "noErrors": true },
                              { "variable": "aim", "object": "Counter", "equals": [1, 0, 0] }, { "variable": "seen", "object": "Counter", "equals": null }] }
               ]
             }
             """);
 
         Assert.True(result.Passed, string.Join(Environment.NewLine, result.Failures));
-        Assert.Equal(14, result.Checks);
+        Assert.Equal(15, result.Checks);
     }
 
     /// <summary>A check that does not hold and the text its failure must give (expected, then seen).</summary>
@@ -71,6 +71,7 @@ public sealed class SceneTestRunnerTests : IDisposable
         { """{ "state": "Counter", "machine": "Other", "equals": "Wait" }""", "expected a machine \"Other\" on \"Counter\"; its machines: \"Count\"" },
         { """{ "position": "Box", "equals": [1, 2, 4] }""", "expected Box at [1, 2, 4] (within 0.01), saw [1, 2, 3]" },
         { """{ "position": "Nowhere", "equals": [0, 0, 0] }""", "expected an object at \"Nowhere\"; there is none" },
+        { """{ "rotation": "Box", "equals": [0, 10, 0] }""", "expected Box turned to [0, 10, 0] (within 0.1), saw [0, 0, 0]" },
         { """{ "active": "Button", "equals": false }""", "expected Button inactive, saw it active" },
         { """{ "text": "Label", "equals": "Score: 11 points" }""", "expected text \"Score: 11 points\", saw \"Score: 10 points\"" },
         { """{ "text": "Label", "startsWith": "Points" }""", "expected text starting with \"Points\", saw \"Score: 10 points\"" },
