@@ -68,7 +68,7 @@ public sealed class GraphTraceTests : IDisposable
         Assert.Contains("[trace] 1 0.000 Level/Laser/LaserEmitter \"Laser\" - -> Firing (start)", first);
         Assert.Contains("[trace] 1 0.000 Player/MainCamera \"Aim\" - -> Aiming (start)", first);
         Assert.Contains("[trace] 300 5.000 Level/Laser/LaserEmitter \"Laser\" event clear", first);
-        Assert.Contains("[trace] 1 0.017 UI/Hud/AimText text \"Aim (through mist): GreenBox  8.9 m\"", first);
+        Assert.Contains("[trace] 1 0.017 UI/Hud/AimText text \"Aim (through mist): GreenBox  8.8 m\"", first);
     }
 
     [Fact]

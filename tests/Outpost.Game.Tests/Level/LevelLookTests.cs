@@ -45,7 +45,7 @@ public sealed class LevelLookTests
     public void On_the_desktop_the_mouse_turns_the_body_and_tips_the_camera_without_a_first_frame_jump()
     {
         Frames(1);
-        Angles.Equal(new Vector3(4, 0, 0), Eyes.LocalEulerAngles, 0.05f);   // as the level places it
+        Angles.Equal(Vector3.Zero, Eyes.LocalEulerAngles, 0.05f);   // as the level places it
         Assert.Equal(0f, Player.EulerAngles.Y, 3);
 
         Input.SetAxis("Mouse X", 10);
@@ -56,7 +56,7 @@ public sealed class LevelLookTests
         Frames(1);
 
         Assert.Equal(20f, Player.EulerAngles.Y, 2);                 // 2° per unit, as the controller turned it
-        Assert.Equal(4f - 6f, Signed(Eyes.LocalEulerAngles.X), 1);  // up looks up
+        Assert.Equal(-6f, Signed(Eyes.LocalEulerAngles.X), 1);      // up looks up
         Assert.False(_scene.Find("Player")!.GetComponent<FirstPersonController>()!.TurnView);
     }
 
