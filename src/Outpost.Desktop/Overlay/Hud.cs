@@ -34,7 +34,7 @@ internal sealed class Hud
         ("F2", "phone controls"),
         ("F3", "frame rate and physics time"),
         ("F4", "low detail"),
-        ("F5", "collider wires"),
+        ("F5", "collider and navigation wires"),
         ("F12", "screenshot"),
     ];
 
