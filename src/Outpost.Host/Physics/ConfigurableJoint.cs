@@ -44,72 +44,73 @@ public sealed partial class ConfigurableJoint : Component
         get => _connected is { Exists: true } ? _connected : null;
         set
         {
+            if (ReferenceEquals(_connected, value)) return;
             _connected = value;
             _hasRest = false;
-            Restructure();
+            _dirty = true;
         }
     }
 
     /// <summary>The joint's position in this object's local space.</summary>
-    public Vector3 Anchor { get => _anchor; set { _anchor = value; Restructure(); } }
+    public Vector3 Anchor { get => _anchor; set => Set(ref _anchor, value); }
 
     /// <summary>
     /// The joint's position on the connected body, in its local space (in world space without a connected body).
     /// Placed where <see cref="Anchor"/> stands when the rest pose is taken while
     /// <see cref="AutoConfigureConnectedAnchor"/> is on.
     /// </summary>
-    public Vector3 ConnectedAnchor { get => _connectedAnchor; set { _connectedAnchor = value; Restructure(); } }
+    public Vector3 ConnectedAnchor { get => _connectedAnchor; set => Set(ref _connectedAnchor, value); }
 
     /// <summary>When on (the default), the rest pose places the connected anchor where <see cref="Anchor"/> stands then.</summary>
     public bool AutoConfigureConnectedAnchor { get; set; } = true;
 
     /// <summary>The joint's x axis in this object's local space; (1, 0, 0) by default.</summary>
-    public Vector3 Axis { get => _axis; set { _axis = value; Restructure(); } }
+    public Vector3 Axis { get => _axis; set => Set(ref _axis, value); }
 
     /// <summary>The joint's y axis in this object's local space (made square to <see cref="Axis"/>); (0, 1, 0) by default.</summary>
-    public Vector3 SecondaryAxis { get => _secondaryAxis; set { _secondaryAxis = value; Restructure(); } }
+    public Vector3 SecondaryAxis { get => _secondaryAxis; set => Set(ref _secondaryAxis, value); }
 
     /// <summary>Motion along the joint's x axis (free by default, as are the other five).</summary>
-    public ConfigurableJointMotion XMotion { get => _xMotion; set { _xMotion = value; Restructure(); } }
+    public ConfigurableJointMotion XMotion { get => _xMotion; set => Set(ref _xMotion, value); }
 
     /// <summary>Motion along the joint's y axis.</summary>
-    public ConfigurableJointMotion YMotion { get => _yMotion; set { _yMotion = value; Restructure(); } }
+    public ConfigurableJointMotion YMotion { get => _yMotion; set => Set(ref _yMotion, value); }
 
     /// <summary>Motion along the joint's z axis.</summary>
-    public ConfigurableJointMotion ZMotion { get => _zMotion; set { _zMotion = value; Restructure(); } }
+    public ConfigurableJointMotion ZMotion { get => _zMotion; set => Set(ref _zMotion, value); }
 
     /// <summary>Rotation about the joint's x axis.</summary>
-    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set { _angularXMotion = value; Restructure(); } }
+    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set => Set(ref _angularXMotion, value); }
 
     /// <summary>Rotation about the joint's y axis.</summary>
-    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set { _angularYMotion = value; Restructure(); } }
+    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set => Set(ref _angularYMotion, value); }
 
     /// <summary>Rotation about the joint's z axis.</summary>
-    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set { _angularZMotion = value; Restructure(); } }
+    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set => Set(ref _angularZMotion, value); }
 
     /// <summary>How far the anchor may move from the connected anchor along the limited linear axes.</summary>
-    public SoftJointLimit LinearLimit { get => _linearLimit; set { _linearLimit = value; Restructure(); } }
+    public SoftJointLimit LinearLimit { get => _linearLimit; set => Set(ref _linearLimit, value); }
 
     /// <summary>The lowest angle about the x axis, in degrees.</summary>
-    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set { _lowAngularXLimit = value; Restructure(); } }
+    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set => Set(ref _lowAngularXLimit, value); }
 
     /// <summary>The highest angle about the x axis, in degrees.</summary>
-    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set { _highAngularXLimit = value; Restructure(); } }
+    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set => Set(ref _highAngularXLimit, value); }
 
     /// <summary>The largest angle either way about the y axis, in degrees.</summary>
-    public SoftJointLimit AngularYLimit { get => _angularYLimit; set { _angularYLimit = value; Restructure(); } }
+    public SoftJointLimit AngularYLimit { get => _angularYLimit; set => Set(ref _angularYLimit, value); }
 
     /// <summary>The largest angle either way about the z axis, in degrees.</summary>
-    public SoftJointLimit AngularZLimit { get => _angularZLimit; set { _angularZLimit = value; Restructure(); } }
+    public SoftJointLimit AngularZLimit { get => _angularZLimit; set => Set(ref _angularZLimit, value); }
 
     /// <summary>The spring of the linear limit.</summary>
-    public SoftJointLimitSpring LinearLimitSpring { get => _linearLimitSpring; set { _linearLimitSpring = value; Restructure(); } }
+    public SoftJointLimitSpring LinearLimitSpring { get => _linearLimitSpring; set => Set(ref _linearLimitSpring, value); }
 
     /// <summary>The spring shared by the low and high angular x limits.</summary>
-    public SoftJointLimitSpring AngularXLimitSpring { get => _angularXLimitSpring; set { _angularXLimitSpring = value; Restructure(); } }
+    public SoftJointLimitSpring AngularXLimitSpring { get => _angularXLimitSpring; set => Set(ref _angularXLimitSpring, value); }
 
     /// <summary>The spring shared by the angular y and z limits.</summary>
-    public SoftJointLimitSpring AngularYZLimitSpring { get => _angularYZLimitSpring; set { _angularYZLimitSpring = value; Restructure(); } }
+    public SoftJointLimitSpring AngularYZLimitSpring { get => _angularYZLimitSpring; set => Set(ref _angularYZLimitSpring, value); }
 
     /// <summary>The drive along the x axis towards <see cref="TargetPosition"/>.X.</summary>
     public JointDrive XDrive { get; set; } = JointDrive.Idle;
@@ -159,5 +160,11 @@ public sealed partial class ConfigurableJoint : Component
     /// <inheritdoc/>
     protected internal override void OnDisabled() => PhysicsWorld.Of(Scene).Remove(this);
 
-    private void Restructure() => _dirty = true;
+    // Only a change rebuilds the constraints: actions may write the same limit every frame.
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _dirty = true;
+    }
 }

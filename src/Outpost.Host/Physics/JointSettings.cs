@@ -4,7 +4,7 @@ namespace Outpost.Host.Physics;
 /// A joint drive: a spring that pulls the joint towards its target position (or rotation) and a damper that pulls
 /// its velocity towards the target velocity, together limited to <see cref="MaximumForce"/>.
 /// </summary>
-public struct JointDrive
+public struct JointDrive : IEquatable<JointDrive>
 {
     /// <summary>Spring strength per unit (metre or radian) of distance from the target.</summary>
     public float PositionSpring;
@@ -28,10 +28,25 @@ public struct JointDrive
 
     /// <summary>True when the drive can exert something.</summary>
     internal readonly bool Acts => (PositionSpring > 0 || PositionDamper > 0) && MaximumForce > 0;
+
+    /// <inheritdoc/>
+    public readonly bool Equals(JointDrive other) => PositionSpring == other.PositionSpring && PositionDamper == other.PositionDamper && MaximumForce == other.MaximumForce;
+
+    /// <inheritdoc/>
+    public override readonly bool Equals(object? obj) => obj is JointDrive other && Equals(other);
+
+    /// <inheritdoc/>
+    public override readonly int GetHashCode() => HashCode.Combine(PositionSpring, PositionDamper, MaximumForce);
+
+    /// <summary>True when every value of the two is the same.</summary>
+    public static bool operator ==(JointDrive a, JointDrive b) => a.Equals(b);
+
+    /// <summary>True when any value of the two differs.</summary>
+    public static bool operator !=(JointDrive a, JointDrive b) => !a.Equals(b);
 }
 
 /// <summary>One limit of a joint: how far it may move, how much it bounces off the limit and how early the limit engages.</summary>
-public struct SoftJointLimit
+public struct SoftJointLimit : IEquatable<SoftJointLimit>
 {
     /// <summary>The limit: a distance for the linear limit, an angle in degrees for the angular ones.</summary>
     public float Limit;
@@ -49,10 +64,25 @@ public struct SoftJointLimit
         Bounciness = bounciness;
         ContactDistance = contactDistance;
     }
+
+    /// <inheritdoc/>
+    public readonly bool Equals(SoftJointLimit other) => Limit == other.Limit && Bounciness == other.Bounciness && ContactDistance == other.ContactDistance;
+
+    /// <inheritdoc/>
+    public override readonly bool Equals(object? obj) => obj is SoftJointLimit other && Equals(other);
+
+    /// <inheritdoc/>
+    public override readonly int GetHashCode() => HashCode.Combine(Limit, Bounciness, ContactDistance);
+
+    /// <summary>True when every value of the two is the same.</summary>
+    public static bool operator ==(SoftJointLimit a, SoftJointLimit b) => a.Equals(b);
+
+    /// <summary>True when any value of the two differs.</summary>
+    public static bool operator !=(SoftJointLimit a, SoftJointLimit b) => !a.Equals(b);
 }
 
 /// <summary>The spring of a joint limit: 0 makes the limit hard; a positive spring lets the joint pass it and pulls it back.</summary>
-public struct SoftJointLimitSpring
+public struct SoftJointLimitSpring : IEquatable<SoftJointLimitSpring>
 {
     /// <summary>Spring strength per unit beyond the limit (0: a hard limit).</summary>
     public float Spring;
@@ -66,6 +96,21 @@ public struct SoftJointLimitSpring
         Spring = spring;
         Damper = damper;
     }
+
+    /// <inheritdoc/>
+    public readonly bool Equals(SoftJointLimitSpring other) => Spring == other.Spring && Damper == other.Damper;
+
+    /// <inheritdoc/>
+    public override readonly bool Equals(object? obj) => obj is SoftJointLimitSpring other && Equals(other);
+
+    /// <inheritdoc/>
+    public override readonly int GetHashCode() => HashCode.Combine(Spring, Damper);
+
+    /// <summary>True when every value of the two is the same.</summary>
+    public static bool operator ==(SoftJointLimitSpring a, SoftJointLimitSpring b) => a.Equals(b);
+
+    /// <summary>True when any value of the two differs.</summary>
+    public static bool operator !=(SoftJointLimitSpring a, SoftJointLimitSpring b) => !a.Equals(b);
 }
 
 /// <summary>How a configurable joint lets one axis move, stored by number.</summary>
