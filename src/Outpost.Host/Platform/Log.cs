@@ -21,10 +21,32 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The engine log: information, warning and error entries, fanned out to its sinks.</summary>
+/// <summary>
+/// The engine log: information, warning and error entries, fanned out to its sinks. A warning or error that repeats
+/// word for word (one per frame, say) is written the first <see cref="RepeatsShown"/> times in a window of
+/// <see cref="RepeatWindow"/> seconds; the rest of that window is counted, and the next one written after it says how
+/// many were held back: "… (repeated 590 more times in the last 10 s)". Information entries are always written.
+/// </summary>
 public sealed class Log
 {
+    /// <summary>How many identical warnings or errors are written in one window before the rest are counted.</summary>
+    public const int RepeatsShown = 10;
+
+    /// <summary>The length of a repeat window, in seconds of <see cref="TimeSource"/>.</summary>
+    public const double RepeatWindow = 10;
+
     private readonly List<ILogSink> _sinks = new();
+    private readonly Dictionary<(LogLevel, string), Repeat> _repeats = new();
+    private static readonly System.Diagnostics.Stopwatch Wall = System.Diagnostics.Stopwatch.StartNew();
+
+    private sealed class Repeat
+    {
+        public double WindowStart;
+        public int Count;
+    }
+
+    /// <summary>The time that repeat windows are measured in, in seconds (by default the process's running time; a scene sets its game clock).</summary>
+    public Func<double> TimeSource { get; set; } = static () => Wall.Elapsed.TotalSeconds;
 
     /// <summary>Creates a log with the given sinks.</summary>
     public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
@@ -50,8 +72,38 @@ public sealed class Log
     /// <summary>Writes an entry of any level.</summary>
     public void Write(LogLevel level, string message, object? context = null)
     {
+        if (level != LogLevel.Information && HeldBack(level, ref message)) return;
         var entry = new LogEntry(level, message, context);
         for (var i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+    }
+
+    private bool HeldBack(LogLevel level, ref string message)
+    {
+        var now = TimeSource();
+        if (!_repeats.TryGetValue((level, message), out var r))
+        {
+            // Forget windows long past, so a long session with many distinct texts does not keep them all.
+            if (_repeats.Count > 1000) Prune(now);
+            _repeats[(level, message)] = new Repeat { WindowStart = now, Count = 1 };
+            return false;
+        }
+        if (now - r.WindowStart >= RepeatWindow)
+        {
+            var held = r.Count - RepeatsShown;
+            r.WindowStart = now;
+            r.Count = 1;
+            if (held > 0) message = $"{message} (repeated {held} more times in the last {RepeatWindow:0} s)";
+            return false;
+        }
+        return ++r.Count > RepeatsShown;
+    }
+
+    private void Prune(double now)
+    {
+        var old = new List<(LogLevel, string)>();
+        foreach (var (key, r) in _repeats)
+            if (now - r.WindowStart >= RepeatWindow) old.Add(key);
+        foreach (var key in old) _repeats.Remove(key);
     }
 }
 

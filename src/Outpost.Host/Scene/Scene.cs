@@ -18,6 +18,8 @@ public sealed class Scene
     public Scene(SceneServices? services = null)
     {
         Services = services ?? new SceneServices();
+        // Repeats of a log line are counted in game time, so a headless run reports them as a player would see them.
+        Services.Log.TimeSource = () => Clock.UnscaledTimeAsDouble;
         Lifecycle = new Lifecycle(this);
         DelayedCalls = new DelayedCalls(this);
     }
