@@ -8,13 +8,18 @@ namespace Outpost.Host.Platform;
 /// <remarks>
 /// A file-backed store keeps every key in one JSON object of integers (<see cref="FileName"/>) and rewrites it
 /// on each change: into a temporary file in the same folder, flushed to disk, then renamed over the old one, so
-/// a crash or a kill at any moment leaves either the old or the new file, never a torn one. A file that cannot
-/// be read is moved aside with a warning and the store starts empty.
+/// a crash or a kill at any moment leaves either the old or the new file, never a torn one. A damaged file keeps
+/// every good key: a key whose value is not an integer (or that follows the place where the text breaks off) is
+/// dropped with a warning, and a copy of the damaged file is kept beside it. A file that is no object of keys at all,
+/// or larger than <see cref="MaxFileBytes"/>, is moved aside unread with a warning and the store starts empty.
 /// </remarks>
 public sealed class Prefs
 {
     /// <summary>The name of the preferences file inside its folder.</summary>
     public const string FileName = "prefs.json";
+
+    /// <summary>Largest preferences file that is read; a few thousand keys take a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private const string TempSuffix = ".tmp";
 
@@ -121,6 +126,12 @@ public sealed class Prefs
         {
             Directory.CreateDirectory(Folder!);
             if (!File.Exists(FilePath)) return;
+            var length = new FileInfo(FilePath!).Length;
+            if (length > MaxFileBytes)
+            {
+                MoveAside($"{length} bytes, more than the {MaxFileBytes} a preferences file may have");
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -129,41 +140,90 @@ public sealed class Prefs
             return;
         }
 
-        var problem = Parse(StripByteOrderMark(bytes), _values);
-        if (problem == null) return;
-        _values.Clear();
-        MoveAside(problem);
+        var (problems, isObject) = Parse(StripByteOrderMark(bytes), _values);
+        if (problems.Count == 0) return;
+        if (!isObject)
+        {
+            _values.Clear();
+            MoveAside(string.Join("; ", problems));
+            return;
+        }
+        KeepDamagedCopy(string.Join("; ", problems));
     }
 
     // A hand edit in some editors adds a byte-order mark, which the JSON reader does not take.
     private static ReadOnlyMemory<byte> StripByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
-    // Fills `values` from the file's bytes; returns what is wrong with them, or null.
-    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> values)
+    // Fills `values` with every good key of the file, reading on until the text breaks off; returns what was wrong
+    // and whether the file was an object of keys at all.
+    private static (List<string> Problems, bool IsObject) Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> values)
     {
+        var problems = new List<string>();
+        var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        var isObject = false;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "expected a JSON object of integers";
-            foreach (var property in doc.RootElement.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v)) return $"the value of \"{property.Name}\" is not a 32-bit integer";
-                values[property.Name] = v;
+                problems.Add("expected a JSON object of integers");
+                return (problems, false);
             }
-            return null;
+            isObject = true;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = null;
+                try
+                {
+                    name = reader.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    // A key with a lone surrogate cannot be a string; its value is skipped with it.
+                }
+                reader.Read();
+                if (name != null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v))
+                {
+                    values[name] = v;
+                    continue;
+                }
+                problems.Add(name == null ? "a key that is not valid text was dropped" : $"the value of \"{name}\" is not a 32-bit integer; that key was dropped");
+                reader.TrySkip();
+            }
         }
         catch (JsonException e)
         {
-            return $"not valid JSON ({e.Message})";
+            problems.Add(isObject ? $"the text breaks off ({e.Message.ReplaceLineEndings(" ")}); the keys before that point are kept" : $"not valid JSON ({e.Message.ReplaceLineEndings(" ")})");
         }
+        return (problems, isObject);
     }
 
-    private void MoveAside(string problem)
+    private void KeepDamagedCopy(string problem)
+    {
+        var copy = DamagedName();
+        try
+        {
+            File.Copy(FilePath!, copy);
+            _log?.Warning($"The preferences file {FilePath} is damaged ({problem}); the other keys are kept, and a copy of the file as it was is in {copy}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"The preferences file {FilePath} is damaged ({problem}); the other keys are kept (no copy could be made: {e.Message}).");
+        }
+        Save();
+    }
+
+    private string DamagedName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = Path.Combine(Folder!, $"prefs.damaged-{stamp}.json");
         for (var n = 2; File.Exists(aside); n++) aside = Path.Combine(Folder!, $"prefs.damaged-{stamp}-{n}.json");
+        return aside;
+    }
+
+    private void MoveAside(string problem)
+    {
+        var aside = DamagedName();
         try
         {
             File.Move(FilePath!, aside);

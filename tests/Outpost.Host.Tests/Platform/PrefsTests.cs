@@ -50,14 +50,56 @@ public class PrefsTests : IDisposable
 
     public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
-        { "cut short", "{ \"ADS\": 1, \"AutoFi"u8.ToArray() },
         { "empty", [] },
         { "not an object", "[1, 2]"u8.ToArray() },
-        { "a text value", "{ \"ADS\": \"yes\" }"u8.ToArray() },
-        { "a fraction", "{ \"ADS\": 1.5 }"u8.ToArray() },
-        { "out of range", "{ \"ADS\": 4294967296 }"u8.ToArray() },
         { "not text", [0xFF, 0xFE, 0x00, 0x12, 0x80] },
     };
+
+    public static TheoryData<string, byte[], int> PartlyDamagedFiles() => new()
+    {
+        // what, file, the ADS value kept (0: dropped)
+        { "a bad key beside a bought one", "{ \"ADS\": 1, \"bad\": \"x\" }"u8.ToArray(), 1 },
+        { "cut short", "{ \"ADS\": 1, \"AutoFi"u8.ToArray(), 1 },
+        { "a text value", "{ \"ADS\": \"yes\", \"Level\": 3 }"u8.ToArray(), 0 },
+        { "a fraction", "{ \"Level\": 3, \"ADS\": 1.5 }"u8.ToArray(), 0 },
+        { "out of range", "{ \"ADS\": 4294967296, \"Level\": 3 }"u8.ToArray(), 0 },
+        { "a key that is no text", "{ \"\\ud800\": 5, \"ADS\": 1 }"u8.ToArray(), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void A_damaged_file_keeps_every_good_key_with_a_warning_and_a_copy_of_it(string what, byte[] content, int ads)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+        var prefs = new Prefs(_folder.Path, _log);
+
+        Assert.Equal(ads, prefs.GetInt("ADS"));
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("is damaged", warning.Message);
+        var copy = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.damaged-*.json"));
+        Assert.Contains(copy, warning.Message);
+        Assert.Equal(content, File.ReadAllBytes(copy));
+
+        // The good keys are written back at once; the next start reads them without a word.
+        var again = new Prefs(_folder.Path, _log);
+        Assert.Equal(ads, again.GetInt("ADS"));
+        Assert.Equal(prefs.Keys.Order(), again.Keys.Order());
+        Assert.Single(_sink.Entries);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_moved_aside_unread()
+    {
+        using (var big = File.Create(PrefsFile)) big.SetLength(Prefs.MaxFileBytes + 1);
+
+        var prefs = new Prefs(_folder.Path, _log);
+
+        Assert.Empty(prefs.Keys);
+        Assert.Contains("more than", Assert.Single(_sink.Entries).Message);
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.damaged-*.json"));
+        Assert.False(File.Exists(PrefsFile));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
