@@ -73,7 +73,7 @@ public class PrefsTests : IDisposable
         File.WriteAllBytes(PrefsFile, content);
         var prefs = new Prefs(_folder.Path, _log);
 
-        Assert.Equal(ads, prefs.GetInt("ADS"));
+        Assert.True(prefs.GetInt("ADS") == ads, what);
         var warning = Assert.Single(_sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("is damaged", warning.Message);
