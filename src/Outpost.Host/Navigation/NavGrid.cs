@@ -152,44 +152,59 @@ internal sealed partial class NavGrid
     {
         point = p;
         if (!(maxDistance >= 0) || !float.IsFinite(p.X + p.Y + p.Z)) return -1;
-        var ci = (int)MathF.Floor((p.X - OriginX) / CellSize);
-        var cj = (int)MathF.Floor((p.Z - OriginZ) / CellSize);
-        var rings = (int)MathF.Ceiling(MathF.Min(maxDistance, 1e5f) / CellSize) + 1;
+        // Kept within a range whose ring arithmetic cannot overflow; anything that far finds nothing anyway.
+        var ci = (int)Math.Clamp(MathF.Floor((p.X - OriginX) / CellSize), -1e8f, 1e8f);
+        var cj = (int)Math.Clamp(MathF.Floor((p.Z - OriginZ) / CellSize), -1e8f, 1e8f);
+        // Rings before the grid's nearest column or beyond its farthest one hold nothing.
+        var nearest = Math.Max(Math.Max(0, Math.Max(-ci, ci - (Width - 1))), Math.Max(0, Math.Max(-cj, cj - (Depth - 1))));
+        var farthest = Math.Max(Math.Max(Math.Abs(ci), Math.Abs(ci - (Width - 1))), Math.Max(Math.Abs(cj), Math.Abs(cj - (Depth - 1))));
+        var rings = (int)Math.Min(Math.Ceiling(maxDistance / (double)CellSize) + 1, farthest);
         var best = -1;
         var bestD2 = maxDistance * maxDistance;
-        for (var ring = 0; ring <= rings; ring++)
+        for (var ring = nearest; ring <= rings; ring++)
         {
             // Once a ring's nearest possible cell is farther than the best found, no later ring does better.
             var ringGap = MathF.Max(0, ring - 1) * CellSize;
-            if (best >= 0 && ringGap * ringGap > bestD2) break;
-            for (var j = cj - ring; j <= cj + ring; j++)
+            if (ringGap * ringGap > bestD2) break;
+            var jFrom = Math.Max(cj - ring, 0);
+            var jTo = Math.Min(cj + ring, Depth - 1);
+            for (var j = jFrom; j <= jTo; j++)
             {
-                if ((uint)j >= (uint)Depth) continue;
                 var edge = j == cj - ring || j == cj + ring;
-                var stepI = edge ? 1 : 2 * ring;
-                for (var i = ci - ring; i <= ci + ring; i += Math.Max(stepI, 1))
+                var iFrom = Math.Max(ci - ring, 0);
+                var iTo = Math.Min(ci + ring, Width - 1);
+                for (var i = iFrom; i <= iTo; i++)
                 {
-                    if ((uint)i >= (uint)Width) continue;
-                    var c = j * Width + i;
-                    var minX = OriginX + i * CellSize;
-                    var minZ = OriginZ + j * CellSize;
-                    var x = Math.Clamp(p.X, minX, minX + CellSize);
-                    var z = Math.Clamp(p.Z, minZ, minZ + CellSize);
-                    for (var n = ColumnStart[c]; n < ColumnStart[c + 1]; n++)
+                    // Inside the ring's square only its two side columns belong to this ring.
+                    if (!edge && i != ci - ring && i != ci + ring)
                     {
-                        if (Clearance[n] < radius) continue;
-                        var q = new Vector3(x, HeightAt(n, x, z), z);
-                        var d2 = Vector3.DistanceSquared(p, q);
-                        if (d2 > bestD2 || (d2 == bestD2 && best >= 0)) continue;
-                        best = n;
-                        bestD2 = d2;
-                        point = q;
+                        if (i < ci + ring) i = ci + ring - 1;
+                        continue;
                     }
+                    Consider(j * Width + i, i, j, p, radius, ref best, ref bestD2, ref point);
                 }
             }
         }
         if (best >= 0) point = Inset(best, point);
         return best;
+    }
+
+    private void Consider(int c, int i, int j, Vector3 p, float radius, ref int best, ref float bestD2, ref Vector3 point)
+    {
+        var minX = OriginX + i * CellSize;
+        var minZ = OriginZ + j * CellSize;
+        var x = Math.Clamp(p.X, minX, minX + CellSize);
+        var z = Math.Clamp(p.Z, minZ, minZ + CellSize);
+        for (var n = ColumnStart[c]; n < ColumnStart[c + 1]; n++)
+        {
+            if (Clearance[n] < radius) continue;
+            var q = new Vector3(x, HeightAt(n, x, z), z);
+            var d2 = Vector3.DistanceSquared(p, q);
+            if (d2 > bestD2 || (d2 == bestD2 && best >= 0)) continue;
+            best = n;
+            bestD2 = d2;
+            point = q;
+        }
     }
 
     /// <summary>Moves a point on a cell's far border a hair inside the cell, so that it locates in that column.</summary>

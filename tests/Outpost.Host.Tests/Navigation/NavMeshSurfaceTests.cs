@@ -41,6 +41,20 @@ public class NavMeshSurfaceTests
         Assert.False(f.Surface.SamplePosition(new Vector3(2.3f, 0, 0), 0.5f, 0.01f, out _));
     }
 
+    [Theory]
+    [InlineData(30f, 0f, 2f, false)]    // beyond the reach asked for
+    [InlineData(30f, 0f, 25f, true)]    // within it: the nearest edge point, a radius inside the floor
+    [InlineData(1e30f, 0f, 1e30f, true)] // absurdly far, asking for everything
+    [InlineData(0f, 0f, -1f, false)]    // a negative reach finds nothing
+    public void Sampling_finds_the_nearest_standing_point_within_the_reach_asked_for(float x, float z, float reach, bool found)
+    {
+        var f = new NavFixture();
+        f.Frames(1);
+
+        Assert.Equal(found, f.Surface.SamplePosition(new Vector3(x, 0, z), 0.5f, reach, out var p));
+        if (found && x == 30f) Assert.InRange(p.X, 9.2f, 9.5f);
+    }
+
     [Fact]
     public void A_surface_without_a_size_covers_every_static_collider()
     {
