@@ -207,5 +207,7 @@ public class JointActionTests
         Assert.True(drives.IsFinished);
         Assert.True(limits.IsFinished);
         Assert.Empty(rig.Log.Entries);
+        Assert.Equal("Owner has no ConfigurableJoint", drives.Validate());
+        Assert.Equal("", limits.Validate());
     }
 }
