@@ -154,4 +154,17 @@ public class BetterMouseLookTests
 
         Angles.Equal(new Vector3(15, 25, 0), rig.Owner.Transform.LocalEulerAngles);
     }
+
+    [Fact]
+    public void A_limit_that_is_not_a_number_does_not_limit_rather_than_spoiling_the_pitch()
+    {
+        var rig = new ActionFixture();
+        var look = Look(rig);
+        look.minimumY.SetLiteral(float.NaN);
+        Input(rig).SetAxis("Mouse Y", -2);
+
+        rig.Start();
+
+        Assert.Equal(330f, rig.Owner.Transform.LocalEulerAngles.X, 2);   // −30 with no lower limit
+    }
 }
