@@ -8,9 +8,9 @@ using HostMaterial = Outpost.Host.Platform.Material;
 namespace Outpost.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene through its main camera: every mesh renderer, sub-mesh n with shared material n, lit by the
-/// directional light (with shadows from a depth-only pass) plus ambient, point and spot lights, then the particles
-/// as camera-facing blended quads, and the frame's debug lines and wire shapes on top.
+/// Draws a scene through its main camera: every mesh renderer, sub-mesh n with shared material n (its colour times
+/// its texture, if any), lit by the directional light (with shadows from a depth-only pass) plus ambient, point and
+/// spot lights, then the particles as camera-facing blended quads, and the frame's debug lines and wire shapes on top.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float FarAngle = 0.06f;
 
     private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<Blended> _blended = new();
@@ -32,6 +33,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _lit;
     private Shader _depth;
     private Raylib_cs.Material _litMaterial;
+    // Raylib's 1 × 1 white texture: untextured materials sample it, so their colour is drawn as it is.
+    private Texture2D _white;
     private Raylib_cs.Material _depthMaterial;
     private ShadowMap? _shadow;
     private Locations _loc;
@@ -65,6 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         };
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
+        _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
     }
@@ -151,6 +155,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _shadow?.Dispose();
         UnloadParticles();
         Raylib.UnloadShader(_lit);
@@ -283,6 +288,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (part.VertexCount == 0) return;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture is { } texture ? _textures.Get(texture) : _white;
         SetVec4(_loc.Emission, m?.Emission ?? Vector4.Zero);
         Raylib.DrawMesh(part, _litMaterial, model);
         Triangles += part.TriangleCount;

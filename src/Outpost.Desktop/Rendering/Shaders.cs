@@ -10,6 +10,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -17,9 +18,11 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragLight;
+        out vec2 fragTexCoord;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord;
             fragPosition = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragLight = lightViewProjection * world;
@@ -32,6 +35,8 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragLight;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec3 ambient;
@@ -79,7 +84,8 @@ internal static class Shaders
                 float cone = pointCone[i].w < -1.0 ? 1.0 : smoothstep(pointCone[i].w, mix(pointCone[i].w, 1.0, 0.1), dot(-l, pointCone[i].xyz));
                 light += pointColor[i] * max(dot(n, l), 0.0) * fade * fade * cone;
             }
-            finalColor = vec4(colDiffuse.rgb * light + emission.rgb, colDiffuse.a);
+            vec4 base = colDiffuse * texture(texture0, fragTexCoord);
+            finalColor = vec4(base.rgb * light + emission.rgb, base.a);
         }
         """;
 

@@ -4,11 +4,12 @@ using Outpost.Host.Platform;
 namespace Outpost.Host.Content;
 
 /// <summary>
-/// The shared things a scene file declares once by name and its components refer to: render materials,
+/// The shared things a scene file declares once by name and its components refer to: textures, render materials,
 /// meshes, physics materials and audio clips. Built-in meshes named by several renderers are made once and shared.
 /// </summary>
 public sealed class SceneAssets
 {
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> _builtInMeshes = new(StringComparer.Ordinal);
@@ -19,12 +20,16 @@ public sealed class SceneAssets
     internal SceneAssets(SceneAssets? inherited)
     {
         if (inherited == null) return;
+        foreach (var (k, v) in inherited._textures) _textures[k] = v;
         foreach (var (k, v) in inherited._materials) _materials[k] = v;
         foreach (var (k, v) in inherited._meshes) _meshes[k] = v;
         foreach (var (k, v) in inherited._builtInMeshes) _builtInMeshes[k] = v;
         foreach (var (k, v) in inherited._physicsMaterials) _physicsMaterials[k] = v;
         foreach (var (k, v) in inherited._audioClips) _audioClips[k] = v;
     }
+
+    /// <summary>The declared textures.</summary>
+    public IReadOnlyDictionary<string, Texture> Textures => _textures;
 
     /// <summary>The declared render materials.</summary>
     public IReadOnlyDictionary<string, Material> Materials => _materials;
@@ -48,6 +53,7 @@ public sealed class SceneAssets
         return made;
     }
 
+    internal void AddTexture(string name, Texture texture) => _textures[name] = texture;
     internal void AddMaterial(string name, Material material) => _materials[name] = material;
     internal void AddMesh(string name, Mesh mesh) => _meshes[name] = mesh;
     internal void AddPhysicsMaterial(string name, PhysicsMaterial material) => _physicsMaterials[name] = material;

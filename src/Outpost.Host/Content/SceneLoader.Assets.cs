@@ -8,6 +8,9 @@ public sealed partial class SceneLoader
 {
     private static void ReadAssets(ContentReader r, JsonElement root)
     {
+        if (root.TryGetProperty("textures", out var textures))
+            foreach (var (name, e, at) in Declarations(r, textures, "$.textures"))
+                r.Recover(() => r.Assets.AddTexture(name, TextureReader.Read(r, e, at, name)));
         if (root.TryGetProperty("materials", out var materials))
             foreach (var (name, e, at) in Declarations(r, materials, "$.materials"))
                 r.Recover(() => r.Assets.AddMaterial(name, ReadMaterial(r, e, at, name)));
@@ -41,10 +44,21 @@ public sealed partial class SceneLoader
 
     private static Material ReadMaterial(ContentReader r, JsonElement e, string path, string name)
     {
-        r.ExpectObject(e, path, "color", "emission");
+        r.ExpectObject(e, path, "color", "emission", "texture");
         var color = e.TryGetProperty("color", out var c) ? JsonScalars.ReadColor(r, c, path + ".color") : Vector4.One;
         var material = new Material(name, color);
         if (e.TryGetProperty("emission", out var emission)) material.Emission = JsonScalars.ReadColor(r, emission, path + ".emission");
+        if (e.TryGetProperty("texture", out var texture))
+        {
+            var at = path + ".texture";
+            var textureName = JsonScalars.ReadString(r, texture, at);
+            if (!r.Assets.Textures.TryGetValue(textureName, out var found))
+            {
+                var known = r.Assets.Textures.Count == 0 ? "none is declared" : "declared: " + string.Join(", ", r.Assets.Textures.Keys);
+                throw r.Error(at, $"the name of a texture under $.textures ({known}), not \"{textureName}\"");
+            }
+            material.MainTexture = found;
+        }
         return material;
     }
 }

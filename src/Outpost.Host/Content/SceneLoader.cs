@@ -12,7 +12,7 @@ namespace Outpost.Host.Content;
 /// </summary>
 public sealed partial class SceneLoader
 {
-    private static readonly string[] TopLevelKeys = ["$schema", "name", "settings", "materials", "meshes", "physicsMaterials", "audioClips", "objects"];
+    private static readonly string[] TopLevelKeys = ["$schema", "name", "settings", "textures", "materials", "meshes", "physicsMaterials", "audioClips", "objects"];
 
     /// <summary>Creates a loader that lets files name the components of <paramref name="registry"/> (the shared registry when null).</summary>
     public SceneLoader(ComponentRegistry? registry = null) => Registry = registry ?? ComponentRegistry.Shared;

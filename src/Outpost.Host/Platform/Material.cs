@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Outpost.Host.Platform;
 
-/// <summary>A render material: a name and a colour (four floats in [0, 1]).</summary>
+/// <summary>A render material: a name, a colour (four floats in [0, 1]) and optionally a texture.</summary>
 public sealed class Material
 {
     /// <summary>Creates a material.</summary>
@@ -20,6 +20,9 @@ public sealed class Material
 
     /// <summary>Light the surface gives off by itself (added to the lit colour); black by default.</summary>
     public Vector4 Emission { get; set; }
+
+    /// <summary>The image laid over the surface along the mesh's texture coordinates, tinted by <see cref="Color"/>; none by default.</summary>
+    public Texture? MainTexture { get; set; }
 
     /// <inheritdoc/>
     public override string ToString() => Name;

@@ -54,6 +54,10 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         { "tone settings on noise", """{ "audioClips": { "Hiss": { "generate": "noise", "frequency": 200 } } }""", "$.audioClips.Hiss.frequency", "no tone settings" },
         { "undeclared clip", Component("""{ "type": "AudioSource", "Clip": "Boom" }"""), "$.objects[1].components[0].Clip", "declared under $.audioClips" },
         { "unknown generator", """{ "audioClips": { "Hum": { "generate": "saw" } } }""", "$.audioClips.Hum.generate", "\"tone\" or \"noise\"" },
+        { "undeclared texture", """{ "materials": { "Floor": { "texture": "Tiles" } } }""", "$.materials.Floor.texture", "a texture under $.textures (none is declared)" },
+        { "unknown texture generator", """{ "textures": { "Tiles": { "generate": "noise" } } }""", "$.textures.Tiles.generate", "\"checker\", not \"noise\"" },
+        { "more squares than pixels", """{ "textures": { "Tiles": { "generate": "checker", "size": 4, "cells": 8 } } }""", "$.textures.Tiles.cells", "from 1 to 4" },
+        { "one colour for a checker", """{ "textures": { "Tiles": { "generate": "checker", "colors": [[1, 1, 1]] } } }""", "$.textures.Tiles.colors", "the two colours of the squares" },
     };
 
     [Theory]

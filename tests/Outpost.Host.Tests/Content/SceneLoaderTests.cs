@@ -133,6 +133,27 @@ public sealed class SceneLoaderTests : IClassFixture<ContentFixture>
     }
 
     [Fact]
+    public void A_material_lays_a_declared_texture_over_its_surface_and_included_files_share_it()
+    {
+        var scene = _content.Load("""
+            {
+              "textures": { "Tiles": { "generate": "checker", "size": 16, "cells": 2, "colors": [[1, 0, 0, 1], [0, 0, 1, 1]] } },
+              "materials": { "Floor": { "color": [0.5, 0.5, 0.5, 1], "texture": "Tiles" }, "Plain": {} },
+              "objects": [
+                { "name": "A", "components": [{ "type": "MeshRenderer", "Mesh": "plane", "SharedMaterials": ["Floor", "Plain"] }] }
+              ]
+            }
+            """);
+        var materials = scene.Find("A")!.GetComponent<MeshRenderer>()!.SharedMaterials;
+
+        var tiles = materials[0].MainTexture!;
+        Assert.Equal(("Tiles", 16, 16), (tiles.Name, tiles.Width, tiles.Height));
+        Assert.Equal(new Vector4(1, 0, 0, 1), tiles.Sample(new Vector2(0.1f, 0.1f)));
+        Assert.Equal(new Vector4(0, 0, 1, 1), tiles.Sample(new Vector2(0.6f, 0.1f)));
+        Assert.Null(materials[1].MainTexture);
+    }
+
+    [Fact]
     public void Settings_keep_physics_and_loadable_components_get_their_whole_object()
     {
         var scene = _content.Load(GoodScene);
