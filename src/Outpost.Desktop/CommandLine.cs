@@ -52,6 +52,9 @@ internal sealed record ShellOptions
     /// <summary>Scene, graph and test files or folders to check without running them (<c>--validate</c>); null when not checking.</summary>
     public IReadOnlyList<string>? Validate { get; init; }
 
+    /// <summary>The graph file to draw and the SVG file to write (<c>--graph-svg FILE OUT</c>); null when not drawing.</summary>
+    public (string Graph, string Svg)? GraphSvg { get; init; }
+
     /// <summary>Scene test files or folders to run (<c>--test</c>); null when not testing.</summary>
     public IReadOnlyList<string>? Tests { get; init; }
 }
@@ -64,7 +67,7 @@ internal static class CommandLine
 {
     /// <summary>The flags, in one line.</summary>
     public const string Usage =
-        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--editor] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE... | --validate FILE...";
+        "usage: Outpost.Desktop [--scene FILE] [--headless] [--frames N] [--screenshot FILE] [--platform desktop|android|iphone] [--seed N] [--data-dir DIR] [--tracking allow|deny] [--editor] [--actions] [--write-schemas] [--trace] [--trace-vars] | --test FILE... | --validate FILE... | --graph-svg FILE OUT";
 
     /// <summary>The fixed frame time of runs with a frame count, in seconds.</summary>
     public const float FixedFrameTime = 1f / 60f;
@@ -141,6 +144,10 @@ internal static class CommandLine
                 case "--test":
                     options = options with { Tests = Values(args, ref i, arg, inline, "FILE...") };
                     break;
+                case "--graph-svg":
+                    var graph = Value(args, ref i, arg, inline, "a graph FILE and the OUT file");
+                    options = options with { GraphSvg = (graph, Value(args, ref i, arg, null, "the OUT file after the graph file")) };
+                    break;
                 case "--platform":
                     options = options with { Platform = Platform(Value(args, ref i, arg, inline, "desktop|android|iphone")) };
                     break;
@@ -148,6 +155,8 @@ internal static class CommandLine
                     throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
             }
         }
+        if (options.GraphSvg != null && (options.Validate != null || options.Tests != null || options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))
+            throw new UsageException("--graph-svg only draws the graph file it is given; leave out the other flags");
         if (options.Validate != null && (options.Tests != null || options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))
             throw new UsageException("--validate only reads the files it is given; leave out --test, --scene, --frames, --screenshot and --headless");
         if (options.Tests != null && (options.Scene != null || options.Frames != null || options.Screenshot != null || options.Headless))

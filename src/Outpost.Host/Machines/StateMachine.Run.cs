@@ -29,6 +29,9 @@ public sealed partial class StateMachine
     /// <summary>Told of every state change: machine, state left (null at start), state entered.</summary>
     public event Action<StateMachine, State?, State>? StateChanged;
 
+    /// <summary>The game time at which the active state was entered (for tools that show time in state).</summary>
+    public double ActiveStateEnteredAt { get; private set; }
+
     /// <summary>True while the machine has stopped for the current frame after a runaway transition chain.</summary>
     public bool IsHalted => _haltFrame >= 0 && Object != null && _haltFrame == Scene.Clock.FrameCount;
 
@@ -137,6 +140,7 @@ public sealed partial class StateMachine
                 ExitActive();
                 if (!_initialised) break;   // an exit hook shut the machine down
                 ActiveState = next;
+                ActiveStateEnteredAt = Scene.Clock.TimeAsDouble;
                 _visit++;
                 StateChanged?.Invoke(this, from, next);
                 EnterActive();
