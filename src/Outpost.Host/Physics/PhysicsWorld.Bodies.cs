@@ -66,6 +66,10 @@ public sealed partial class PhysicsWorld
         var max = rb.MaxAngularVelocity;
         var len2 = w.LengthSquared();
         if (len2 > max * max) link.Body.AngularVelocity = (w * (max / MathF.Sqrt(len2))).ToJ();
+        // Forces are checked for being finite only, so a huge one can still drive a body past what can be simulated.
+        var v = link.Body.Velocity.ToN();
+        if (!ValueLimits.Within(v, ValueLimits.MaxSpeed))
+            link.Body.Velocity = (JitterMath.IsFinite(v) ? v * (ValueLimits.MaxSpeed / MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)))) : Vector3.Zero).ToJ();
     }
 
     private void WriteBack()
@@ -120,5 +124,8 @@ public sealed partial class PhysicsWorld
         link.Body.Velocity = default;
         link.Body.AngularVelocity = default;
         rb.IsKinematic = true;
+        // Back to where its object was last written, so the body no longer stands outside.
+        var t = rb.Transform;
+        link.SetPose(t.Position + Vector3.Transform(link.Offset, t.Rotation), t.Rotation);
     }
 }
