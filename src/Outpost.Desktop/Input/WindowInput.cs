@@ -51,6 +51,9 @@ internal sealed class WindowInput : IInput
     /// <summary>The left button went up this frame.</summary>
     public bool Released => !_now.LeftButton && _before.LeftButton;
 
+    /// <summary>How far the mouse wheel turned this frame.</summary>
+    public float Wheel => _now.Wheel;
+
     /// <summary>The left button is held.</summary>
     public bool LeftHeld => _now.LeftButton;
 

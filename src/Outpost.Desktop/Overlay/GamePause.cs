@@ -10,6 +10,7 @@ internal enum PauseReason
     Menu = 1,
     Ad = 2,
     Tracking = 4,
+    Tools = 8,
 }
 
 /// <summary>

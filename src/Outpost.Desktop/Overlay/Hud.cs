@@ -35,6 +35,9 @@ internal sealed class Hud
         ("F3", "frame rate and physics time"),
         ("F4", "low detail"),
         ("F5", "collider and navigation wires"),
+        ("F6", "state machines (P pauses the game)"),
+        ("F7", "record a scene test (restarts the scene)"),
+        ("F9", "reload the scene and graph files"),
         ("F12", "screenshot"),
     ];
 

@@ -19,7 +19,7 @@ namespace Outpost.Desktop.Window;
 /// frame, plays its sounds, draws it with its screen UI and the window's overlays (crosshair, help, frame
 /// rate, pause menu, ads), and can save the picture. Only one session is open at a time: it owns raylib's window.
 /// </summary>
-internal sealed class WindowSession : IDisposable
+internal sealed partial class WindowSession : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -38,6 +38,8 @@ internal sealed class WindowSession : IDisposable
     private readonly StepTimer _steps = new();
     private readonly bool _fixedTime;
     private readonly Log _log;
+    private readonly Tools.StateMachineView _view = new();
+    private bool _viewClick;
     private readonly AudioClip _click = AudioClip.Tone("click", 1500, 0.03f, 0.3f, Waveform.Triangle);
     private int _uiClicks;
     private bool _cursorFreed;
@@ -84,6 +86,9 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>The pause menu.</summary>
     public PauseMenu Menu => _menu;
+
+    /// <summary>The live state-machine view (F6).</summary>
+    public Tools.StateMachineView View => _view;
 
     /// <summary>Where F12 saves the picture; when null, a new file under "screenshots" each time.</summary>
     public string? ScreenshotPath { get; set; }
@@ -190,7 +195,8 @@ internal sealed class WindowSession : IDisposable
     {
         var pointer = _input.PointerTopLeft;
         var covered = _ads.IsShowing || _menu.IsOpen;
-        if (!covered && _cursorFreed && _input.Clicked && !_controls.ShowMobileControls
+        var onView = _view.IsOpen && pointer.X >= Tools.StateMachineView.PanelLeft(Raylib.GetScreenWidth());
+        if (!covered && !onView && _cursorFreed && _input.Clicked && !_controls.ShowMobileControls
             && _controls.HitTest(new Vector2(pointer.X, height - pointer.Y)) == null)
         {
             // A click on the open view takes the mouse back for looking.
@@ -199,6 +205,13 @@ internal sealed class WindowSession : IDisposable
         }
         _input.LockPointer(WantsLock());
         _input.GameInput = !covered;
+        // A click on the state-machine view belongs to it, not to the game under it.
+        _viewClick = false;
+        if (onView && !covered && _input.Clicked)
+        {
+            _viewClick = true;
+            _input.SwallowPress();
+        }
     }
 
     private void DrawOverlays(int width, int height, float deltaTime)
@@ -208,6 +221,8 @@ internal sealed class WindowSession : IDisposable
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
+        if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
+            _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         _hud.DrawHelp(width, height);
         _hud.DrawStats(new FrameStats
         {
@@ -275,6 +290,8 @@ internal sealed class WindowSession : IDisposable
             var world = PhysicsWorld.Of(Scene);
             world.DrawColliders = !world.DrawColliders;
         }
+        if (input.Pressed(DeviceKey.F6)) ToggleView();
+        if (input.Pressed(DeviceKey.P) && _view.IsOpen) _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
         if (input.Pressed(DeviceKey.F12))
