@@ -75,7 +75,7 @@ public class JointStepBenchmarks
         {
             door.AddComponent(new ConfigurableJoint
             {
-                Anchor = new Vector3(-0.6f, 0, 0), Axis = Vector3.UnitY, SecondaryAxis = Vector3.UnitX,
+                Anchor = new Vector3(-0.6f, 0, 0), Axis = new Vector3(0, 1, 0), SecondaryAxis = Vector3.UnitX,
                 XMotion = ConfigurableJointMotion.Locked, YMotion = ConfigurableJointMotion.Locked, ZMotion = ConfigurableJointMotion.Locked,
                 AngularXMotion = ConfigurableJointMotion.Limited, AngularYMotion = ConfigurableJointMotion.Locked, AngularZMotion = ConfigurableJointMotion.Locked,
                 LowAngularXLimit = new SoftJointLimit(-15, 0, 0), HighAngularXLimit = new SoftJointLimit(15, 0, 0),

@@ -43,14 +43,14 @@ public sealed class Presentation : Component
         if (!_rotated)
         {
             _left = false;
-            t.RotateAround(Vector3.UnitY, 180f);
+            t.RotateAround(new Vector3(0, 1, 0), 180f);
             _rotated = true;
             return;
         }
         if (t.Position.X > StopX) Walk(t);
         else if (!_move)
         {
-            t.RotateAround(Vector3.UnitY, -90f);
+            t.RotateAround(new Vector3(0, 1, 0), -90f);
             _move = true;
         }
     }

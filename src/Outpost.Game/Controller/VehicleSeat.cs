@@ -149,6 +149,6 @@ public sealed class VehicleSeat : Component
         t.Position = Transform.TransformPoint(SeatPosition);
         var forward = Transform.Forward;
         var yaw = MathF.Atan2(forward.X, forward.Z);
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        t.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw);
     }
 }

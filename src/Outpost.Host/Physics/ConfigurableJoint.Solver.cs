@@ -40,11 +40,11 @@ public sealed partial class ConfigurableJoint
     private Quaternion JointFrame()
     {
         var x = _axis.LengthSquared() > 1e-12f && JitterMath.IsFinite(_axis) ? Vector3.Normalize(_axis) : Vector3.UnitX;
-        var s = JitterMath.IsFinite(_secondaryAxis) ? _secondaryAxis : Vector3.UnitY;
+        var s = JitterMath.IsFinite(_secondaryAxis) ? _secondaryAxis : new Vector3(0, 1, 0);
         var y = s - x * Vector3.Dot(s, x);
         if (y.LengthSquared() < 1e-10f)
         {
-            y = Vector3.Cross(MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, x);
+            y = Vector3.Cross(MathF.Abs(x.Y) < 0.9f ? new Vector3(0, 1, 0) : Vector3.UnitZ, x);
             y = Vector3.Cross(x, y);
         }
         y = Vector3.Normalize(y);
@@ -275,7 +275,7 @@ public sealed partial class ConfigurableJoint
         _ => MaxCone,
     };
 
-    private static Vector3 AxisOf(Quaternion frame, int axis) => Vector3.Transform(axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ }, frame);
+    private static Vector3 AxisOf(Quaternion frame, int axis) => Vector3.Transform(axis switch { 0 => Vector3.UnitX, 1 => new Vector3(0, 1, 0), _ => Vector3.UnitZ }, frame);
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 

@@ -32,7 +32,7 @@ public sealed partial class ConfigurableJoint : Component
     private Vector3 _anchor;
     private Vector3 _connectedAnchor;
     private Vector3 _axis = Vector3.UnitX;
-    private Vector3 _secondaryAxis = Vector3.UnitY;
+    private Vector3 _secondaryAxis = new Vector3(0, 1, 0);
     private ConfigurableJointMotion _xMotion = ConfigurableJointMotion.Free, _yMotion = ConfigurableJointMotion.Free, _zMotion = ConfigurableJointMotion.Free;
     private ConfigurableJointMotion _angularXMotion = ConfigurableJointMotion.Free, _angularYMotion = ConfigurableJointMotion.Free, _angularZMotion = ConfigurableJointMotion.Free;
     private SoftJointLimit _linearLimit, _lowAngularXLimit, _highAngularXLimit, _angularYLimit, _angularZLimit;

@@ -81,7 +81,7 @@ public static class Interpolation
         var ax = MathF.Abs(v.X);
         var ay = MathF.Abs(v.Y);
         var az = MathF.Abs(v.Z);
-        var axis = ax <= ay && ax <= az ? Vector3.UnitX : ay <= az ? Vector3.UnitY : Vector3.UnitZ;
+        var axis = ax <= ay && ax <= az ? Vector3.UnitX : ay <= az ? new Vector3(0, 1, 0) : Vector3.UnitZ;
         return Vector3.Normalize(Vector3.Cross(v, axis));
     }
 

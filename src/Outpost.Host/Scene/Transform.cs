@@ -107,7 +107,7 @@ public sealed class Transform
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set
         {
-            if (Rotations.TryLookRotation(value, Vector3.UnitY, Rotation, out var rotation)) Rotation = rotation;
+            if (Rotations.TryLookRotation(value, new Vector3(0, 1, 0), Rotation, out var rotation)) Rotation = rotation;
             else Refuse("forward direction", value.ToString());
         }
     }

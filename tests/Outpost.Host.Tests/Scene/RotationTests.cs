@@ -19,7 +19,7 @@ public class RotationTests
     public void Look_rotation_faces_forward_upright(float fx, float fy, float fz, float ex, float ey, float ez)
     {
         var forward = new Vector3(fx, fy, fz);
-        Assert.True(Rotations.TryLookRotation(forward, Vector3.UnitY, out var q));
+        Assert.True(Rotations.TryLookRotation(forward, new Vector3(0, 1, 0), out var q));
         Approx.Equal(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
         Assert.Equal(0f, Vector3.Transform(Vector3.UnitX, q).Y, 5);   // no roll: right stays level
         Approx.Angles(new Vector3(ex, ey, ez), Euler.FromQuaternion(q), 0.1f);
@@ -28,13 +28,13 @@ public class RotationTests
     [Fact]
     public void Look_rotation_along_up_takes_the_shortest_turn_and_a_zero_forward_is_refused()
     {
-        Assert.True(Rotations.TryLookRotation(new Vector3(0, -2, 0), Vector3.UnitY, out var down));
+        Assert.True(Rotations.TryLookRotation(new Vector3(0, -2, 0), new Vector3(0, 1, 0), out var down));
         Approx.Equal(new Vector3(0, -1, 0), Vector3.Transform(Vector3.UnitZ, down));
         Approx.Equal(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, down));
 
-        Assert.False(Rotations.TryLookRotation(Vector3.Zero, Vector3.UnitY, out var none));
+        Assert.False(Rotations.TryLookRotation(Vector3.Zero, new Vector3(0, 1, 0), out var none));
         Assert.Equal(Quaternion.Identity, none);
-        Assert.False(Rotations.TryLookRotation(new Vector3(float.NaN, 0, 1), Vector3.UnitY, out _));
+        Assert.False(Rotations.TryLookRotation(new Vector3(float.NaN, 0, 1), new Vector3(0, 1, 0), out _));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class RotationTests
         child.Forward = new Vector3(0, 0, -3);
 
         Approx.Equal(new Vector3(0, 0, -1), child.Forward);
-        Approx.Equal(Vector3.UnitY, child.Up);
+        Approx.Equal(new Vector3(0, 1, 0), child.Up);
         Approx.Angles(new Vector3(0, 90, 0), child.LocalEulerAngles);
     }
 

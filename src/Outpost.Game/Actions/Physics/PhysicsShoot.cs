@@ -65,7 +65,7 @@ public sealed class PhysicsShoot : StateAction
         }
 
         var yaw = go.Transform.EulerAngles.Y * 0.017453292f;
-        var direction = Vector3.Transform(new Vector3(0, MathF.Sin(theta), MathF.Cos(theta)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var direction = Vector3.Transform(new Vector3(0, MathF.Sin(theta), MathF.Cos(theta)), Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw));
         body.Velocity = direction * speed;
 
         var marker = target.Value;

@@ -119,7 +119,7 @@ public class CollisionEventPlusTests
             case Note.Stay: ContactDelivery.CollisionStayed(rig.Owner, record); break;
             case Note.Exit: ContactDelivery.CollisionExited(rig.Owner, record); break;
             case Note.Controller:
-                ContactDelivery.ControllerCollided(rig.Owner, new ControllerHitRecord(new CharacterController(), other, Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, 1));
+                ContactDelivery.ControllerCollided(rig.Owner, new ControllerHitRecord(new CharacterController(), other, Vector3.Zero, new Vector3(0, 1, 0), Vector3.UnitZ, 1));
                 break;
             case Note.Particle: ContactDelivery.ParticleCollided(rig.Owner, other.Object); break;
         }

@@ -60,7 +60,7 @@ public class CollisionRayCastInfoTests
         Assert.Equal(0.75f, uv.Value.X, 1);
         Assert.Equal(0.625f, uv.Value.Y, 1);
         Assert.Equal(0f, rig.HitPoint.Value.Y, 1);
-        Assert.Equal(Vector3.UnitY, rig.HitNormal.Value);
+        Assert.Equal(new Vector3(0, 1, 0), rig.HitNormal.Value);
         Assert.Equal(1f, rig.HitDistance.Value, 1);
         Assert.Equal("Tiles", material.Value);
         Assert.Equal(42f, rig.Machine.lastRaycastHit.Distance);
