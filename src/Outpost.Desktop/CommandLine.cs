@@ -34,6 +34,9 @@ internal sealed record ShellOptions
     /// <summary>Run as inside the editor: editor-only debug drawing shows and machines report their configuration problems.</summary>
     public bool Editor { get; init; }
 
+    /// <summary>The content folder to play from; null finds it (beside the program, else in the repository). Not a flag: tests set it.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>The usage was asked for.</summary>
     public bool Help { get; init; }
 

@@ -27,6 +27,8 @@ internal sealed class GamePause
     /// <summary>From now on the pause stops <paramref name="clock"/>; reasons that came before apply at once.</summary>
     public void Attach(GameClock clock)
     {
+        // A new clock (a reloaded scene) has not been stopped yet, whatever the old one was.
+        if (!ReferenceEquals(clock, _clock)) _applied = false;
         _clock = clock;
         Apply();
     }

@@ -34,7 +34,7 @@ internal sealed partial class WindowSession : IDisposable
     private readonly PauseMenu _menu = new();
     private readonly GamePause _pause;
     private readonly AdOverlay _ads;
-    private readonly ScreenControls _controls;
+    private ScreenControls _controls;
     private readonly StepTimer _steps = new();
     private readonly bool _fixedTime;
     private readonly Log _log;
@@ -50,8 +50,12 @@ internal sealed partial class WindowSession : IDisposable
     private float _frameMs;
     private double _slowSince = -1;
 
-    private WindowSession(Scene scene, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log)
+    private WindowSession(Scene scene, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log,
+        ShellOptions options, string contentRoot)
     {
+        _options = options;
+        _contentRoot = contentRoot;
+        _watcher = Tools.ContentWatcher.TryStart(contentRoot, log);
         Scene = scene;
         _input = input;
         _audio = audio;
@@ -60,20 +64,15 @@ internal sealed partial class WindowSession : IDisposable
         _fixedTime = fixedTime;
         _log = log;
         _renderer = new SceneRenderer();
-        _pause.Attach(scene.Clock);
-        _controls = ScreenControls.Of(scene);
-        _input.Controls = _controls;
-        // The timer joins after the physics world so that each of its steps is over when the timer hears of it.
-        PhysicsWorld.Of(scene);
-        scene.AddSystem(_steps);
+        _controls = AttachScene(scene);
         var saved = scene.Services.Prefs.GetInt(SensitivityKey);
         if (saved > 0) _menu.Sensitivity = Math.Clamp(saved / 100f, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity);
         _input.Sensitivity = _menu.Sensitivity;
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>The scene being played.</summary>
-    public Scene Scene { get; }
+    /// <summary>The scene being played (another one after a reload).</summary>
+    public Scene Scene { get; private set; }
 
     /// <summary>The window's input, as the game reads it.</summary>
     public WindowInput Input => _input;
@@ -109,7 +108,7 @@ internal sealed partial class WindowSession : IDisposable
             error = DisplayCheck.Message(problem);
             return null;
         }
-        var contentRoot = ContentLocator.Find();
+        var contentRoot = options.ContentRoot ?? ContentLocator.Find();
         if (contentRoot == null)
         {
             error = "cannot find the content folder next to the program or in the repository";
@@ -151,7 +150,7 @@ internal sealed partial class WindowSession : IDisposable
             return null;
         }
         error = null;
-        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log);
+        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log, options, contentRoot);
     }
 
     /// <summary>
@@ -163,6 +162,7 @@ internal sealed partial class WindowSession : IDisposable
     {
         _input.Poll();
         HandleKeys();
+        if (_watcher != null && _watcher.Due()) Reload();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var screen = Scene.Services.Screen;
@@ -223,6 +223,7 @@ internal sealed partial class WindowSession : IDisposable
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
+        if (ReloadError != null) DrawReloadError(width, height);
         _hud.DrawHelp(width, height);
         _hud.DrawStats(new FrameStats
         {
@@ -256,6 +257,7 @@ internal sealed partial class WindowSession : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        _watcher?.Dispose();
         _renderer.Dispose();
         Overlay.Text.UnloadFont();
         _audio?.Dispose();
@@ -291,6 +293,7 @@ internal sealed partial class WindowSession : IDisposable
             world.DrawColliders = !world.DrawColliders;
         }
         if (input.Pressed(DeviceKey.F6)) ToggleView();
+        if (input.Pressed(DeviceKey.F9)) Reload();
         if (input.Pressed(DeviceKey.P) && _view.IsOpen) _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;

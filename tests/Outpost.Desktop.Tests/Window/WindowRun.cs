@@ -20,10 +20,10 @@ internal sealed class WindowRun : IDisposable
     /// Opens <paramref name="scene"/> (the default one when null). Runs are fixed-time runs with the pointer free,
     /// as with --frames, unless <paramref name="interactive"/> asks for play as the player gets it.
     /// </summary>
-    public WindowRun(string? scene, RuntimePlatform platform = RuntimePlatform.Desktop, bool interactive = false)
+    public WindowRun(string? scene, RuntimePlatform platform = RuntimePlatform.Desktop, bool interactive = false, string? contentRoot = null)
     {
         Assert.True(DisplayCheck.Problem() == null, $"the window tests need a display ({DisplayCheck.Problem()}); run them through ./test.sh");
-        var options = new ShellOptions { Scene = scene, Frames = interactive ? null : 1, DataDir = _dataDir, Seed = 1, Platform = platform };
+        var options = new ShellOptions { Scene = scene, Frames = interactive ? null : 1, DataDir = _dataDir, Seed = 1, Platform = platform, ContentRoot = contentRoot };
         Session = WindowSession.Open(options, new Log(Sink), out var error, Device) ?? throw new InvalidOperationException(error);
     }
 
