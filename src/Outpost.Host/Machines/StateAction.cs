@@ -1,4 +1,5 @@
 using Outpost.Host.Physics;
+using Outpost.Host.Physics2D;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
@@ -83,6 +84,24 @@ public abstract partial class StateAction
 
     /// <summary>Another collider stopped overlapping a trigger of the owner.</summary>
     public virtual void TriggerExited(Collider other) { }
+
+    /// <summary>A 2D collision of the owner began.</summary>
+    public virtual void Collision2DEntered(Collision2DRecord collision) { }
+
+    /// <summary>A 2D collision of the owner goes on (once per physics step).</summary>
+    public virtual void Collision2DStayed(Collision2DRecord collision) { }
+
+    /// <summary>A 2D collision of the owner ended.</summary>
+    public virtual void Collision2DExited(Collision2DRecord collision) { }
+
+    /// <summary>Another 2D collider began to overlap a 2D trigger of the owner.</summary>
+    public virtual void Trigger2DEntered(Collider2D other) { }
+
+    /// <summary>Another 2D collider goes on overlapping a 2D trigger of the owner (once per physics step).</summary>
+    public virtual void Trigger2DStayed(Collider2D other) { }
+
+    /// <summary>Another 2D collider stopped overlapping a 2D trigger of the owner.</summary>
+    public virtual void Trigger2DExited(Collider2D other) { }
 
     /// <summary>
     /// Marks the action finished for this visit of its state: it gets no further per-frame or contact hooks

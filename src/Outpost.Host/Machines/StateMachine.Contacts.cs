@@ -1,4 +1,5 @@
 using Outpost.Host.Physics;
+using Outpost.Host.Physics2D;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Machines;
@@ -162,5 +163,55 @@ public sealed partial class StateMachine
         if (!Has(Switch.TriggerExit) || !CanRun) return;
         lastTriggerCollider = other;
         Dispatch(static (a, c) => a.TriggerExited(c), other, nameof(StateAction.TriggerExited), BuiltInEvents.TriggerExit);
+    }
+
+    // 2D notifications use the same switches: an action that watches collisions begun hears them from either world.
+
+    /// <inheritdoc/>
+    public void Collision2DEntered(Collision2DRecord collision)
+    {
+        if (!Has(Switch.CollisionEnter) || !CanRun) return;
+        lastCollision2D = collision;
+        Dispatch(static (a, c) => a.Collision2DEntered(c), collision, nameof(StateAction.Collision2DEntered), BuiltInEvents.CollisionEnter2D);
+    }
+
+    /// <inheritdoc/>
+    public void Collision2DStayed(Collision2DRecord collision)
+    {
+        if (!Has(Switch.CollisionStay) || !CanRun) return;
+        lastCollision2D = collision;
+        Dispatch(static (a, c) => a.Collision2DStayed(c), collision, nameof(StateAction.Collision2DStayed), BuiltInEvents.CollisionStay2D);
+    }
+
+    /// <inheritdoc/>
+    public void Collision2DExited(Collision2DRecord collision)
+    {
+        if (!Has(Switch.CollisionExit) || !CanRun) return;
+        lastCollision2D = collision;
+        Dispatch(static (a, c) => a.Collision2DExited(c), collision, nameof(StateAction.Collision2DExited), BuiltInEvents.CollisionExit2D);
+    }
+
+    /// <inheritdoc/>
+    public void Trigger2DEntered(Collider2D other)
+    {
+        if (!Has(Switch.TriggerEnter) || !CanRun) return;
+        lastTriggerCollider2D = other;
+        Dispatch(static (a, c) => a.Trigger2DEntered(c), other, nameof(StateAction.Trigger2DEntered), BuiltInEvents.TriggerEnter2D);
+    }
+
+    /// <inheritdoc/>
+    public void Trigger2DStayed(Collider2D other)
+    {
+        if (!Has(Switch.TriggerStay) || !CanRun) return;
+        lastTriggerCollider2D = other;
+        Dispatch(static (a, c) => a.Trigger2DStayed(c), other, nameof(StateAction.Trigger2DStayed), BuiltInEvents.TriggerStay2D);
+    }
+
+    /// <inheritdoc/>
+    public void Trigger2DExited(Collider2D other)
+    {
+        if (!Has(Switch.TriggerExit) || !CanRun) return;
+        lastTriggerCollider2D = other;
+        Dispatch(static (a, c) => a.Trigger2DExited(c), other, nameof(StateAction.Trigger2DExited), BuiltInEvents.TriggerExit2D);
     }
 }

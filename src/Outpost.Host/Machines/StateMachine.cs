@@ -65,6 +65,12 @@ public sealed partial class StateMachine : Component, IContactReceiver
     /// <summary>The other collider of the last trigger notification delivered to the machine, or null.</summary>
     public Collider? lastTriggerCollider;
 
+    /// <summary>The last 2D collision delivered to the machine, or null.</summary>
+    public Physics2D.Collision2DRecord? lastCollision2D;
+
+    /// <summary>The other collider of the last 2D trigger notification delivered to the machine, or null.</summary>
+    public Physics2D.Collider2D? lastTriggerCollider2D;
+
     /// <summary>Runs the prepare hooks and enters the start state.</summary>
     protected internal override void OnStart() => Initialise();
 

@@ -1,3 +1,4 @@
+using Outpost.Host.Physics2D;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Physics;
@@ -35,6 +36,24 @@ public static class ContactDelivery
     /// <summary>Delivers a trigger-ended notification to <paramref name="target"/>.</summary>
     public static void TriggerExited(SceneObject target, Collider other) => Deliver(target, Kind.TriggerExit, other);
 
+    /// <summary>Delivers a 2D collision-begun notification to <paramref name="target"/>.</summary>
+    public static void Collision2DEntered(SceneObject target, Collision2DRecord collision) => Deliver(target, Kind.Collision2DEnter, collision);
+
+    /// <summary>Delivers a 2D collision-continuing notification to <paramref name="target"/>.</summary>
+    public static void Collision2DStayed(SceneObject target, Collision2DRecord collision) => Deliver(target, Kind.Collision2DStay, collision);
+
+    /// <summary>Delivers a 2D collision-ended notification to <paramref name="target"/>.</summary>
+    public static void Collision2DExited(SceneObject target, Collision2DRecord collision) => Deliver(target, Kind.Collision2DExit, collision);
+
+    /// <summary>Delivers a 2D trigger-begun notification to <paramref name="target"/>, naming the other collider.</summary>
+    public static void Trigger2DEntered(SceneObject target, Collider2D other) => Deliver(target, Kind.Trigger2DEnter, other);
+
+    /// <summary>Delivers a 2D trigger-continuing notification to <paramref name="target"/>.</summary>
+    public static void Trigger2DStayed(SceneObject target, Collider2D other) => Deliver(target, Kind.Trigger2DStay, other);
+
+    /// <summary>Delivers a 2D trigger-ended notification to <paramref name="target"/>.</summary>
+    public static void Trigger2DExited(SceneObject target, Collider2D other) => Deliver(target, Kind.Trigger2DExit, other);
+
     internal enum Kind
     {
         CollisionEnter,
@@ -45,6 +64,12 @@ public static class ContactDelivery
         TriggerEnter,
         TriggerStay,
         TriggerExit,
+        Collision2DEnter,
+        Collision2DStay,
+        Collision2DExit,
+        Trigger2DEnter,
+        Trigger2DStay,
+        Trigger2DExit,
     }
 
     internal static void Deliver(SceneObject target, Kind kind, object payload)
@@ -86,11 +111,24 @@ public static class ContactDelivery
             case Kind.TriggerEnter: r.TriggerEntered((Collider)payload); break;
             case Kind.TriggerStay: r.TriggerStayed((Collider)payload); break;
             case Kind.TriggerExit: r.TriggerExited((Collider)payload); break;
+            case Kind.Collision2DEnter: r.Collision2DEntered((Collision2DRecord)payload); break;
+            case Kind.Collision2DStay: r.Collision2DStayed((Collision2DRecord)payload); break;
+            case Kind.Collision2DExit: r.Collision2DExited((Collision2DRecord)payload); break;
+            case Kind.Trigger2DEnter: r.Trigger2DEntered((Collider2D)payload); break;
+            case Kind.Trigger2DStay: r.Trigger2DStayed((Collider2D)payload); break;
+            case Kind.Trigger2DExit: r.Trigger2DExited((Collider2D)payload); break;
         }
     }
 
     /// <summary>Delivers to a collider's object and, when it differs, to its rigid body's object.</summary>
     internal static void DeliverToSide(Collider side, RigidBody? body, Kind kind, object payload)
+    {
+        Deliver(side.Object, kind, payload);
+        if (body != null && body.Object != side.Object) Deliver(body.Object, kind, payload);
+    }
+
+    /// <summary>Delivers to a 2D collider's object and, when it differs, to its rigid body's object.</summary>
+    internal static void DeliverToSide(Collider2D side, Rigidbody2D? body, Kind kind, object payload)
     {
         Deliver(side.Object, kind, payload);
         if (body != null && body.Object != side.Object) Deliver(body.Object, kind, payload);

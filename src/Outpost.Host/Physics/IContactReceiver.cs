@@ -1,3 +1,4 @@
+using Outpost.Host.Physics2D;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Physics;
@@ -38,4 +39,22 @@ public interface IContactReceiver
 
     /// <summary>The overlap ended.</summary>
     void TriggerExited(Collider other) { }
+
+    /// <summary>A 2D collision began.</summary>
+    void Collision2DEntered(Collision2DRecord collision) { }
+
+    /// <summary>A 2D collision goes on (once per physics step).</summary>
+    void Collision2DStayed(Collision2DRecord collision) { }
+
+    /// <summary>A 2D collision ended.</summary>
+    void Collision2DExited(Collision2DRecord collision) { }
+
+    /// <summary>Another 2D collider began to overlap a 2D trigger of this pair.</summary>
+    void Trigger2DEntered(Collider2D other) { }
+
+    /// <summary>The 2D overlap goes on (once per physics step).</summary>
+    void Trigger2DStayed(Collider2D other) { }
+
+    /// <summary>The 2D overlap ended.</summary>
+    void Trigger2DExited(Collider2D other) { }
 }

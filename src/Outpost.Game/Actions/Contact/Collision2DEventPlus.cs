@@ -1,13 +1,14 @@
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
+using Outpost.Host.Physics2D;
 using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Contact;
 
 /// <summary>
 /// <see cref="CollisionEventPlus"/> with the shorter kind list of the 2D variants: no controller hit, and particle
-/// collision is 3. It judges the collision notifications that reach the owner through the contact delivery, with
-/// the same filter and results. Never finishes.
+/// collision is 3. It judges the collision notifications that reach the owner through the contact delivery, from the
+/// 3D world and from the 2D world alike, with the same filter and results. Never finishes.
 /// </summary>
 public sealed class Collision2DEventPlus : StateAction
 {
@@ -77,6 +78,15 @@ public sealed class Collision2DEventPlus : StateAction
     public override void CollisionExited(CollisionRecord collision) => OnCollision(Collision2DKind.exit, collision);
 
     /// <inheritdoc/>
+    public override void Collision2DEntered(Collision2DRecord collision) => OnCollision2D(Collision2DKind.enter, collision);
+
+    /// <inheritdoc/>
+    public override void Collision2DStayed(Collision2DRecord collision) => OnCollision2D(Collision2DKind.stay, collision);
+
+    /// <inheritdoc/>
+    public override void Collision2DExited(Collision2DRecord collision) => OnCollision2D(Collision2DKind.exit, collision);
+
+    /// <inheritdoc/>
     public override void ParticleCollided(SceneObject other)
     {
         if (collision != Collision2DKind.particleCollision || other.GetComponent<Collider>() == null || !Passes(other)) return;
@@ -89,6 +99,14 @@ public sealed class Collision2DEventPlus : StateAction
     {
         if (collision != kind || !Passes(record.Collider.Object)) return;
         StoreCollisionInfo(record);
+        RaiseEvent(sendEvent, eventTarget);
+    }
+
+    private void OnCollision2D(Collision2DKind kind, Collision2DRecord record)
+    {
+        if (collision != kind || !Passes(record.Collider.Object)) return;
+        storeCollideObject.Value = record.Object;
+        storeForce.Value = record.RelativeVelocity.Length();
         RaiseEvent(sendEvent, eventTarget);
     }
 

@@ -24,11 +24,12 @@ public static class ContactHelpers
 
     /// <summary>
     /// The editor's physics check: an error text when <paramref name="obj"/> carries neither a collider nor a rigid
-    /// body, otherwise the empty string (also for no object).
+    /// body (3D or 2D), otherwise the empty string (also for no object).
     /// </summary>
     public static string PhysicsSetupCheck(SceneObject? obj)
     {
         if (obj == null) return "";
-        return obj.GetComponent<Collider>() != null || obj.GetComponent<RigidBody>() != null ? "" : MissingPhysicsText;
+        return obj.GetComponent<Collider>() != null || obj.GetComponent<RigidBody>() != null
+            || obj.GetComponent<Physics2D.Collider2D>() != null || obj.GetComponent<Physics2D.Rigidbody2D>() != null ? "" : MissingPhysicsText;
     }
 }
