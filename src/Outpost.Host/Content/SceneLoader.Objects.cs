@@ -120,7 +120,8 @@ public sealed partial class SceneLoader
         if (!Registry.TryGetType(typeName, out var type))
         {
             var known = Registry.Names.Order(StringComparer.Ordinal);
-            throw r.Error(path + ".type", $"a registered component type ({string.Join(", ", known)}), not \"{typeName}\"{NearestNames.Hint(typeName, known)}");
+            // The name found and the nearest ones come first: the list of every type is long and an error line is cut.
+            throw r.Error(path + ".type", $"a registered component type, not \"{typeName}\"{NearestNames.Hint(typeName, known)}; the types are {string.Join(", ", known)}");
         }
         return (Component)Activator.CreateInstance(type)!;
     }

@@ -34,7 +34,7 @@ public sealed class HeadlessRunTests : IDisposable
 
             Assert.Equal(1, code);
             var line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith($"{file}: $.objects[0].components[0].type: a registered component type (", line, StringComparison.Ordinal);
+            Assert.StartsWith($"{file}: $.objects[0].components[0].type: a registered component type, not \"NoSuchThing\"", line, StringComparison.Ordinal);
             Assert.DoesNotContain("ran ", output, StringComparison.Ordinal);
         }
         finally
