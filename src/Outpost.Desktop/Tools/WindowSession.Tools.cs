@@ -11,7 +11,7 @@ namespace Outpost.Desktop.Window;
 
 internal sealed partial class WindowSession
 {
-    private readonly ShellOptions _options;
+    private ShellOptions _options;
     private readonly string _contentRoot;
     private readonly Tools.ContentWatcher? _watcher;
     private bool _cursorFreedBeforeView;
@@ -41,6 +41,12 @@ internal sealed partial class WindowSession
     /// </summary>
     public void Reload()
     {
+        if (Load(keepPlayer: true) is { } next) _log.Information($"reloaded \"{next.Name}\"");
+    }
+
+    /// <summary>Loads the scene anew; null (with the fault shown) when a file has one.</summary>
+    private Scene? Load(bool keepPlayer)
+    {
         var services = SceneStartup.CreateServices(_options, _log, _input, _audio);
         services.Screen.Width = Raylib.GetScreenWidth();
         services.Screen.Height = Raylib.GetScreenHeight();
@@ -54,13 +60,13 @@ internal sealed partial class WindowSession
         {
             ReloadError = e.Message;
             _log.Warning($"the scene was not reloaded: {e.Message}");
-            return;
+            return null;
         }
         ReloadError = null;
-        KeepPlayer(Scene, next);
+        if (keepPlayer) KeepPlayer(Scene, next);
         ReplaceScene(next);
         Reloads++;
-        _log.Information($"reloaded \"{next.Name}\"");
+        return next;
     }
 
     private void ReplaceScene(Scene next)
@@ -107,6 +113,81 @@ internal sealed partial class WindowSession
         Raylib.DrawRectangleRounded(panel, 0.1f, 6, new Color(90, 16, 16, 235));
         Text.Draw("Not reloaded: the running scene stays as it was. Mend the file and save it again (or press F9).", 24, (int)panel.Y + 10, 18, Widgets.Accent);
         for (var i = 0; i < shown; i++) Text.Draw(lines[i], 24, (int)panel.Y + 38 + i * 22, 17, Widgets.Ink);
+    }
+
+    private Tools.InputRecorder? _recorder;
+    private string _recordingNote = "";
+    private double _recordingNoteUntil;
+
+    /// <summary>True while F7 records the play into a scene test.</summary>
+    public bool IsRecording => _recorder != null;
+
+    /// <summary>The scene test the last recording was written to, or null.</summary>
+    public string? LastRecording { get; private set; }
+
+    private void ToggleRecording()
+    {
+        if (_recorder != null) StopRecording(null);
+        else StartRecording();
+    }
+
+    /// <summary>
+    /// Starts the scene again from its files with a known seed and records from its first frame: a test replays the
+    /// scene from its start, so the recording must begin there too.
+    /// </summary>
+    private void StartRecording()
+    {
+        var seed = _options.Seed ?? Random.Shared.Next(1, int.MaxValue);
+        _options = _options with { Seed = seed };
+        // The test writes the preferences as they were when the scene started, as this session had them.
+        var prefs = new List<KeyValuePair<string, int>>();
+        var stored = Scene.Services.Prefs;
+        foreach (var key in stored.Keys.Order(StringComparer.Ordinal)) prefs.Add(new(key, stored.GetInt(key)));
+        if (Load(keepPlayer: false) is not { } scene) return;
+        var shown = SceneTests.SceneTestReader.ShownName(ContentLocator.ScenePath(_options.Scene, _contentRoot), _contentRoot);
+        _recorder = new Tools.InputRecorder(shown, _options.Platform, seed, prefs);
+        var size = Raylib.GetScreenWidth() == DefaultWidth && Raylib.GetScreenHeight() == DefaultHeight
+            ? "" : $"; the window is not {DefaultWidth}x{DefaultHeight}, as a test's view is: pointer positions may not replay";
+        Note($"recording \"{scene.Name}\" from its start (seed {seed}); F7 stops{size}");
+    }
+
+    private void StopRecording(string? why)
+    {
+        var recorder = _recorder!;
+        _recorder = null;
+        var folder = Path.Combine(_options.ContentRoot ?? ContentLocator.FindSource() ?? _contentRoot, "tests");
+        var path = Path.Combine(folder, $"recorded-{DateTime.Now:yyyyMMdd-HHmmss}.test.json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"recorded-{DateTime.Now:yyyyMMdd-HHmmss}-{n}.test.json");
+            File.WriteAllText(path, recorder.Finish(Scene));
+            LastRecording = path;
+            Note($"{(why != null ? why + ": " : "")}the recording is in {path}");
+            _log.Information($"recorded {Scene.Clock.FrameCount} frames into {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Note($"the recording could not be written to {path} ({e.Message})");
+            _log.Warning($"the recording could not be written to {path} ({e.Message})");
+        }
+    }
+
+    private void Note(string text)
+    {
+        _recordingNote = text;
+        _recordingNoteUntil = Raylib.GetTime() + 6;
+    }
+
+    private void DrawRecording(int width)
+    {
+        if (_recorder != null)
+        {
+            var on = ((int)(Raylib.GetTime() * 2) & 1) == 0;
+            Raylib.DrawCircle(width - 150, 26, 8, on ? new Color(230, 40, 40, 255) : new Color(120, 20, 20, 255));
+            Text.Draw($"REC {Scene.Clock.FrameCount}", width - 134, 16, 20, Widgets.Ink);
+        }
+        if (Raylib.GetTime() < _recordingNoteUntil) Text.Draw(_recordingNote, 16, 8, 17, Widgets.Accent);
     }
 
     // The view wants the mouse for its list and buttons; closing it gives the look back as it was.

@@ -162,6 +162,7 @@ internal sealed partial class WindowSession : IDisposable
     {
         _input.Poll();
         HandleKeys();
+        if (_recorder != null && _pause.IsPaused) StopRecording("the game paused (menu or ad); the recording ends there");
         if (_watcher != null && _watcher.Due()) Reload();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -170,9 +171,12 @@ internal sealed partial class WindowSession : IDisposable
         screen.Height = height;
         TakePointer(height);
 
+        // A recording replays at the fixed frame time of scene tests: it is played at that time too.
+        if (_recorder != null) deltaTime = CommandLine.FixedFrameTime;
         _steps.BeginFrame();
         Scene.Frame(deltaTime);
         _steps.EndFrame();
+        _recorder?.Capture(Scene, _input);
         // Sounds hold still with the game clock while the menu or an ad is up.
         _audio?.SetPaused(_pause.IsPaused);
         _audio?.Update();
@@ -224,6 +228,7 @@ internal sealed partial class WindowSession : IDisposable
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (ReloadError != null) DrawReloadError(width, height);
+        DrawRecording(width);
         _hud.DrawHelp(width, height);
         _hud.DrawStats(new FrameStats
         {
@@ -294,6 +299,7 @@ internal sealed partial class WindowSession : IDisposable
         }
         if (input.Pressed(DeviceKey.F6)) ToggleView();
         if (input.Pressed(DeviceKey.F9)) Reload();
+        if (input.Pressed(DeviceKey.F7)) ToggleRecording();
         if (input.Pressed(DeviceKey.P) && _view.IsOpen) _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
