@@ -52,5 +52,16 @@ internal static class ContentLocator
         return File.Exists(underContent) ? Path.GetFullPath(underContent) : Path.GetFullPath(given);
     }
 
+    /// <summary>
+    /// The content folder a file belongs to: the nearest folder above it with a <c>scenes</c> folder, so that a file
+    /// in the repository reads the repository's content; <paramref name="fallback"/> when there is none.
+    /// </summary>
+    public static string RootOf(string fullPath, string fallback)
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(fullPath)!); dir != null; dir = dir.Parent)
+            if (IsContent(dir.FullName)) return dir.FullName;
+        return fallback;
+    }
+
     private static bool IsContent(string dir) => Directory.Exists(Path.Combine(dir, "scenes"));
 }

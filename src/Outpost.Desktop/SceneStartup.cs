@@ -29,12 +29,14 @@ internal static class SceneStartup
 
     /// <summary>
     /// Loads the scene that <paramref name="options"/> names (the default scene otherwise) with the game's
-    /// components registered. A faulty file throws a <see cref="ContentError"/>.
+    /// components registered. A scene inside a content folder reads its includes, graphs and sounds from that
+    /// folder (the repository's own, say, while the program runs with a copy beside it). A faulty file throws a
+    /// <see cref="ContentError"/>.
     /// </summary>
     public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services)
     {
         GameRegistry.Register();
         var path = ContentLocator.ScenePath(options.Scene, contentRoot);
-        return new SceneLoader().LoadFile(path, contentRoot, services);
+        return new SceneLoader().LoadFile(path, ContentLocator.RootOf(path, contentRoot), services);
     }
 }

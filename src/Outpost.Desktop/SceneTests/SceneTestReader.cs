@@ -14,12 +14,7 @@ internal static class SceneTestReader
     /// The content folder a test file belongs to: the nearest folder above it with a <c>scenes</c> folder, so that a
     /// test in the repository runs the repository's scenes; <paramref name="fallback"/> when there is none.
     /// </summary>
-    public static string ContentRootOf(string fullPath, string fallback)
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(fullPath)!); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "scenes"))) return dir.FullName;
-        return fallback;
-    }
+    public static string ContentRootOf(string fullPath, string fallback) => ContentLocator.RootOf(fullPath, fallback);
 
     /// <summary>Reads the test file at <paramref name="fullPath"/>; its scene is looked up beside it first, then in <paramref name="contentRoot"/>.</summary>
     public static SceneTest Read(string fullPath, string contentRoot)

@@ -53,6 +53,22 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_inside_another_content_folder_reads_its_includes_from_that_folder()
+    {
+        // As when the repository's content/scenes/... is given while the program runs with a copy beside it.
+        var content = Path.Combine(_dataDir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes", "stations"));
+        File.WriteAllText(Path.Combine(content, "scenes", "stations", "post.scene.json"), """{ "objects": [ { "name": "Post" } ] }""");
+        var level = Path.Combine(content, "scenes", "level.scene.json");
+        File.WriteAllText(level, """{ "objects": [ { "name": "Plot", "include": "stations/post.scene.json" } ] }""");
+
+        var error = new StringWriter();
+        var code = Program.Run(["--headless", "--frames", "1", "--scene", level, "--data-dir", _dataDir], new StringWriter(), error);
+
+        Assert.True(code == 0, error.ToString());
+    }
+
+    [Fact]
     public void Errors_logged_during_the_run_are_counted_in_its_last_line()
     {
         ComponentRegistry.Shared.Register<FailsEveryFrame>();
