@@ -13,7 +13,8 @@ namespace Outpost.Game.Controller;
 /// <see cref="headBob"/>, and footstep sounds chosen from <see cref="footsteps"/> by the tag of the ground
 /// underfoot. With <see cref="TurnView"/> on it also turns the view from the mouse and the look pad (yaw on
 /// its own object, pitch on the camera); leave it off where the scene's graphs do the looking, and the head
-/// bob's tilt goes on top of the turn they give the camera.
+/// bob's tilt goes on top of the turn they give the camera. A heading that something else gives the object (a player
+/// placed or respawned facing a new way) is taken up, not turned back.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
@@ -31,6 +32,7 @@ public sealed class FirstPersonController : Component
     private float _eyeDrop;
     private Quaternion _cameraLook = Quaternion.Identity;
     private Quaternion _cameraWritten;
+    private Quaternion _bodyWritten;
     private float _yaw;
     private float _pitch;
     private float _verticalSpeed;
@@ -167,9 +169,12 @@ public sealed class FirstPersonController : Component
         var turn = new Vector2(input.GetAxis(InputNames.MouseX), input.GetAxis(InputNames.MouseY)) * LookSpeed;
         if (inputs.lookPad is { Exists: true } pad && pad.IsShown) turn += pad.Delta * LookPadSpeed;
         if (!float.IsFinite(turn.X) || !float.IsFinite(turn.Y)) return;
+        if (Transform.Rotation != _bodyWritten) _yaw = Transform.EulerAngles.Y;
         _yaw = Euler.Wrap(_yaw + turn.X);
         _pitch = Math.Clamp(_pitch - turn.Y, -PitchLimit, PitchLimit);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), _yaw * (MathF.PI / 180f));
+        // Read back rather than kept as written: under a parent the stored rotation comes back with rounding.
+        _bodyWritten = Transform.Rotation;
     }
 
     private void Walk(CharacterController body, float dt)

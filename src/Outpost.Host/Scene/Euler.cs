@@ -44,6 +44,13 @@ public static class Euler
         return new Vector3(Wrap(pitch * Deg), Wrap(yaw * Deg), Wrap(roll * Deg));
     }
 
+    /// <summary>How far <paramref name="to"/> lies from <paramref name="from"/> the short way round, in degrees in [−180, 180).</summary>
+    public static float Difference(float from, float to)
+    {
+        var d = Wrap(to - from);
+        return d >= 180f ? d - 360f : d;
+    }
+
     /// <summary>An angle in degrees brought into [0, 360).</summary>
     public static float Wrap(float degrees)
     {

@@ -3,6 +3,7 @@ using Outpost.Game.Tests.Actions.View;
 using Outpost.Game.Behaviours;
 using Outpost.Game.Controller;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Tests.Controller;
 
@@ -118,6 +119,26 @@ public sealed class FirstPersonControllerTests
         still.Input.SetAxis("Mouse X", 10);
         still.Scene.Frame(PlayerYard.Dt);
         Assert.Equal(0, still.Player.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void A_player_placed_facing_a_new_way_turns_on_from_that_heading_and_walks_that_way()
+    {
+        var yard = new PlayerYard();
+        yard.Start();
+        yard.Player.Transform.Rotation = Euler.ToQuaternion(new Vector3(0, 90, 0));   // a respawn, say
+        yard.Input.SetAxis("Mouse X", 5);
+        yard.Scene.Frame(PlayerYard.Dt);
+        yard.Input.SetAxis("Mouse X", 0);
+        Assert.Equal(90 + 5 * yard.Controller.LookSpeed, yard.Player.Transform.EulerAngles.Y, 2);
+
+        yard.Player.Transform.Rotation = Euler.ToQuaternion(new Vector3(0, 90, 0));
+        var before = yard.Player.Transform.Position;
+        yard.Input.SetAxis("Vertical", 1);
+        yard.Run(0.5f);
+
+        var moved = yard.Player.Transform.Position - before;
+        Assert.True(moved.X > 1f && MathF.Abs(moved.Z) < 0.05f, $"walked {moved}");
     }
 
     [Fact]

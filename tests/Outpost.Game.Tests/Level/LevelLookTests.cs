@@ -101,5 +101,41 @@ public sealed class LevelLookTests
         Assert.Equal(-6f, Signed(phone.Eyes.LocalEulerAngles.X), 1);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_player_placed_facing_a_new_way_keeps_that_heading_turns_on_from_it_and_walks_that_way(RuntimePlatform platform)
+    {
+        var level = new LevelLookTests(platform);
+        level.Frames(60);
+        level.Player.Position = new Vector3(0, 1, -4);
+        level.Player.Rotation = Euler.ToQuaternion(new Vector3(0, 90, 0));   // as a respawn or a scene test's "place" does
+        level.Frames(5);
+        Assert.Equal(90f, level.Player.EulerAngles.Y, 2);
+
+        if (platform == RuntimePlatform.Desktop)
+        {
+            level.Input.SetAxis("Mouse X", 5);
+            level.Frames(1);
+            level.Input.SetAxis("Mouse X", 0);
+        }
+        else
+        {
+            level.Input.SetFinger(1, new Vector2(1000, 300));
+            level.Frames(1);
+            level.Input.SetFinger(1, new Vector2(1066.667f, 300));
+            level.Frames(1);
+            level.Input.ReleaseFinger(1);
+        }
+        level.Frames(1);
+        Assert.Equal(100f, level.Player.EulerAngles.Y, 1);
+
+        var before = level.Player.Position;
+        level.Input.SetAxis("Vertical", 1);
+        level.Frames(30);
+        var moved = level.Player.Position - before;
+        Assert.True(moved.X > 1f && moved.X > 5 * MathF.Abs(moved.Z), $"walked {moved}");
+    }
+
     private static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 }

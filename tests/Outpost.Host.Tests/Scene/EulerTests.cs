@@ -35,6 +35,17 @@ public class EulerTests
     }
 
     [Theory]
+    [InlineData(350, 10, 20)]     // across the seam, forwards
+    [InlineData(10, 350, -20)]    // and backwards
+    [InlineData(0, 180, -180)]    // half a turn counts as backwards
+    [InlineData(-30, 330, 0)]     // the same heading written two ways
+    [InlineData(100, 820, 0)]
+    public void The_difference_of_two_angles_goes_the_short_way_round(float from, float to, float expected)
+    {
+        Assert.Equal(expected, Euler.Difference(from, to), 3);
+    }
+
+    [Theory]
     [InlineData(120, 0, 0)]   // past straight down: read back as another triple of the same rotation
     [InlineData(90, 30, 20)]  // straight down: yaw and roll share an axis
     [InlineData(-90, 10, 50)]

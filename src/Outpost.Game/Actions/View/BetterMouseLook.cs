@@ -8,7 +8,8 @@ namespace Outpost.Game.Actions.View;
 /// <summary>
 /// Turns an object from the mouse: "Mouse X" turns it about its vertical axis (yaw), "Mouse Y" tilts it (pitch),
 /// each scaled by a sensitivity and kept between optional limits that know about the 0/360 seam. The pitch starts
-/// from the object's own; a rigid body on it has its rotation frozen.
+/// from the object's own; a rigid body on it has its rotation frozen. A heading that something else gives the object
+/// while the action runs (a player placed or respawned facing a new way) is taken up, not turned back.
 /// </summary>
 public sealed class BetterMouseLook : CachedComponentAction<Transform>
 {
@@ -53,8 +54,12 @@ public sealed class BetterMouseLook : CachedComponentAction<Transform>
     /// <summary>Turn on every frame while the state is active; false: turn once on entry and finish.</summary>
     public bool everyFrame;
 
+    // A head bob tilts the object on top of the turn; the float noise that leaves in the yaw is not a new heading.
+    private const float HeadingTolerance = 0.01f;
+
     private float _rotationX;
     private float _rotationY;
+    private float _yawShown;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -82,6 +87,7 @@ public sealed class BetterMouseLook : CachedComponentAction<Transform>
         var angles = CachedComponent!.LocalEulerAngles;
         _rotationX = angles.Y;
         _rotationY = angles.X;
+        _yawShown = angles.Y;
         if (everyFrame) return;
         DoMouseLook();
         Finish();
@@ -103,17 +109,29 @@ public sealed class BetterMouseLook : CachedComponentAction<Transform>
         {
             case RotationAxes.MouseXAndY:
             {
+                TakeUpHeading(t);
                 var pitch = GetYRotation(1f);
                 t.LocalEulerAngles = new(pitch, GetXRotation(), 0);
+                _yawShown = t.LocalEulerAngles.Y;
                 break;
             }
             case RotationAxes.MouseX:
+                TakeUpHeading(t);
                 t.LocalEulerAngles = new(t.LocalEulerAngles.X, GetXRotation(), 0);
+                _yawShown = t.LocalEulerAngles.Y;
                 break;
             default:
                 t.LocalEulerAngles = new(GetYRotation(-1f), t.LocalEulerAngles.Y, 0);
                 break;
         }
+    }
+
+    // The turn that something else gave the object since the last frame is added to the yaw, so that the limits
+    // still count from where the action's own turning left it.
+    private void TakeUpHeading(Transform t)
+    {
+        var turned = Euler.Difference(_yawShown, t.LocalEulerAngles.Y);
+        if (MathF.Abs(turned) > HeadingTolerance) _rotationX += turned;
     }
 
     private float GetXRotation()

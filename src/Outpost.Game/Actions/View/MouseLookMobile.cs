@@ -9,6 +9,8 @@ namespace Outpost.Game.Actions.View;
 /// <see cref="AxisX"/> turns it about its vertical axis (yaw), <see cref="AxisY"/> tilts it (pitch), each scaled by a
 /// sensitivity and held between optional limits. <see cref="sideRecoil"/> and <see cref="upRecoil"/> kick the view
 /// once and read 0 again afterwards. The pitch starts at 0; a rigid body on the object has its rotation frozen.
+/// A heading that something else gives the object while the action runs (a player placed or respawned facing a new
+/// way) is taken up, not turned back; a parent's turn is not, as the yaw-only mode holds the world heading.
 /// </summary>
 public sealed class MouseLookMobile : StateAction
 {
@@ -65,8 +67,13 @@ public sealed class MouseLookMobile : StateAction
     /// <summary>Turn on every frame while the state is active; false: turn once on entry and finish.</summary>
     public bool everyFrame;
 
+    // A head bob tilts the object on top of the turn; the float noise that leaves in the yaw is not a new heading.
+    private const float HeadingTolerance = 0.01f;
+
     private float _rotationX;
     private float _rotationY;
+    private float _localYawShown;
+    private float _yawShown;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -94,6 +101,8 @@ public sealed class MouseLookMobile : StateAction
         if (go!.GetComponent<RigidBody>() is { } body) body.FreezeRotation = true;
         _rotationX = go.Transform.LocalEulerAngles.Y;
         _rotationY = 0;
+        _localYawShown = _rotationX;
+        _yawShown = axes == RotationAxes.MouseX ? go.Transform.EulerAngles.Y : _rotationX;
         DoMouseLook();
         if (!everyFrame) Finish();
     }
@@ -111,17 +120,36 @@ public sealed class MouseLookMobile : StateAction
         {
             case RotationAxes.MouseXAndY:
             {
+                TakeUpHeading(t, world: false);
                 var pitch = GetYRotation();
                 t.LocalEulerAngles = new(pitch, GetXRotation(), 0);
+                ShowHeading(t, world: false);
                 break;
             }
             case RotationAxes.MouseX:
+                TakeUpHeading(t, world: true);
                 t.EulerAngles = new(t.EulerAngles.X, GetXRotation(), 0);
+                ShowHeading(t, world: true);
                 break;
             default:
                 t.LocalEulerAngles = new(-GetYRotation(), t.LocalEulerAngles.Y, 0);
                 break;
         }
+    }
+
+    // Something else turned the object when its own (local) yaw moved since the last frame; a parent's turn leaves it
+    // alone. That turn, measured in the axes the yaw is written in, is added to the yaw, so that the limits still
+    // count from where the action's own turning left it.
+    private void TakeUpHeading(Transform t, bool world)
+    {
+        if (MathF.Abs(Euler.Difference(_localYawShown, t.LocalEulerAngles.Y)) <= HeadingTolerance) return;
+        _rotationX += Euler.Difference(_yawShown, world ? t.EulerAngles.Y : t.LocalEulerAngles.Y);
+    }
+
+    private void ShowHeading(Transform t, bool world)
+    {
+        _localYawShown = t.LocalEulerAngles.Y;
+        _yawShown = world ? t.EulerAngles.Y : _localYawShown;
     }
 
     private float GetXRotation()

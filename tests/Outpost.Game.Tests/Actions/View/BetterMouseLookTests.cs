@@ -81,6 +81,27 @@ public class BetterMouseLookTests
         Assert.Equal(axes == Axes.MouseY ? 40f : 55f, e.Y, 2);   // pitch-only keeps the yaw it had
     }
 
+    // Something else turns the object while the look runs (a respawn, a scene test's placing): the look turns on from
+    // the new heading, within its limits counted from where its own turning left the yaw.
+    [Theory]
+    [InlineData(Axes.MouseXAndY, float.NaN, float.NaN, 200, 201)]
+    [InlineData(Axes.MouseX, float.NaN, float.NaN, 200, 201)]
+    [InlineData(Axes.MouseX, -45, 45, 350, 351)]   // placed at −10, inside the limits
+    public void A_heading_given_from_outside_while_it_runs_is_kept_and_turned_on_from(
+        Axes axes, float minX, float maxX, float placedYaw, float expectedYaw)
+    {
+        var rig = new ActionFixture(ownerEuler: new Vector3(20, 0, 0));
+        Look(rig, axes, sensitivity: 1, minX: minX, maxX: maxX);
+        rig.Start();
+        rig.Frames(2);
+
+        rig.Owner.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(placedYaw * MathF.PI / 180, 0, 0);
+        Input(rig).SetAxis("Mouse X", 1);
+        rig.Frames(1);
+
+        Assert.Equal(expectedYaw, rig.Owner.Transform.LocalEulerAngles.Y, 2);
+    }
+
     [Fact]
     public void Yaw_only_keeps_the_pitch_and_every_mode_sets_the_roll_to_zero()
     {

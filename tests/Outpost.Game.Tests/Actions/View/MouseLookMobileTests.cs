@@ -100,6 +100,46 @@ public class MouseLookMobileTests
         Assert.Equal(15f, _rig.Owner.Transform.EulerAngles.Y, 2);
     }
 
+    // Something else turns the object while the look runs: it turns on from the new heading. The plain clamp counts
+    // from where its own turning left the yaw, so a placing at 350 within limits of ±45 is −10, not 350 held at 45.
+    [Theory]
+    [InlineData(Axes.MouseXAndY, float.NaN, 355)]
+    [InlineData(Axes.MouseX, float.NaN, 355)]
+    [InlineData(Axes.MouseXAndY, 45, 355)]
+    public void A_heading_given_from_outside_while_it_runs_is_kept_and_turned_on_from(Axes axes, float limit, float expectedYaw)
+    {
+        _rig.Owner.Transform.LocalEulerAngles = Vector3.Zero;
+        var look = Look(axes);
+        if (!float.IsNaN(limit))
+        {
+            look.minimumX.SetLiteral(-limit);
+            look.maximumX.SetLiteral(limit);
+        }
+        _rig.Start();
+        _rig.Frames(2);
+
+        _rig.Owner.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(350 * MathF.PI / 180, 0, 0);
+        _axisX.Value = 5;
+        _rig.Frames(1);
+
+        Assert.Equal(expectedYaw, _rig.Owner.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void A_parent_turning_while_the_yaw_only_look_runs_leaves_the_world_heading_alone()
+    {
+        var parent = _rig.Marker("Parent", Vector3.Zero);
+        _rig.Owner.Transform.SetParent(parent.Transform);
+        _rig.Owner.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
+        Look(Axes.MouseX);
+        _rig.Start();
+
+        parent.Transform.EulerAngles = new Vector3(0, 50, 0);
+        _rig.Frames(1);
+
+        Assert.Equal(10f, _rig.Owner.Transform.EulerAngles.Y, 2);
+    }
+
     [Fact]
     public void The_plain_clamp_does_not_wrap_and_the_yaw_accumulates_past_360()
     {
