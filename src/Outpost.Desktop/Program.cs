@@ -10,6 +10,7 @@ internal static class Program
     /// </summary>
     internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (CommandLine.Answer(args, output, error) is { } answered) return answered;
         ShellOptions options;
         try
         {
@@ -22,7 +23,7 @@ internal static class Program
         }
         if (options.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            CommandLine.WriteHelp(output);
             return 0;
         }
         if (options.Actions) return Catalogue.PrintActions(output);

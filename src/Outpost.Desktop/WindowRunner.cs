@@ -22,7 +22,7 @@ internal static class WindowRunner
     public static int Run(ShellOptions options, TextWriter output, TextWriter error)
     {
         var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        using var session = WindowSession.Open(options, log, out var problem);
+        using var session = WindowSession.Open(options, log, out var problem, notices: output);
         if (session == null)
         {
             error.WriteLine(problem);

@@ -38,13 +38,28 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private RaylibAudioOutput(Log log) => _log = log;
 
-    /// <summary>A device output, or null (after closing the device) when no sound device is ready.</summary>
-    public static RaylibAudioOutput? TryOpen(Log log)
+    /// <summary>The line a player sees when the machine has no sound device.</summary>
+    public const string NoDevice = "no sound device: playing silently";
+
+    /// <summary>
+    /// A device output, or null when no sound device is ready; then <see cref="NoDevice"/> goes to
+    /// <paramref name="notices"/> as the only word about it.
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(Log log, TextWriter? notices)
     {
         AlsaQuiet.Apply();
-        Raylib.InitAudioDevice();
+        // Raylib's own report of a missing device reads like a fault; the game says it once, calmly.
+        Window.RaylibLog.Muted = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Window.RaylibLog.Muted = false;
+        }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(log);
-        log.Information("no sound device is ready; sounds play silently");
+        notices?.WriteLine(NoDevice);
         return null;
     }
 

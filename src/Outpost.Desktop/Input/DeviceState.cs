@@ -6,7 +6,7 @@ namespace Outpost.Desktop.Input;
 internal enum DeviceKey
 {
     W, A, S, D, Up, Down, Left, Right, Space, LeftShift, RightShift, LeftControl, C, R,
-    Escape, Tab, Enter, F1, F2, F3, F4, F5, F12, E, F6, F7, F9, P,
+    Escape, Tab, Enter, F1, F2, F3, F4, F5, F12, E, F6, F7, F9, P, F11,
 }
 
 /// <summary>

@@ -11,7 +11,7 @@ internal sealed class RaylibDevice : IInputDevice
         KeyboardKey.Right, KeyboardKey.Space, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl,
         KeyboardKey.C, KeyboardKey.R, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.Enter, KeyboardKey.F1,
         KeyboardKey.F2, KeyboardKey.F3, KeyboardKey.F4, KeyboardKey.F5, KeyboardKey.F12, KeyboardKey.E,
-        KeyboardKey.F6, KeyboardKey.F7, KeyboardKey.F9, KeyboardKey.P,
+        KeyboardKey.F6, KeyboardKey.F7, KeyboardKey.F9, KeyboardKey.P, KeyboardKey.F11,
     ];
 
     /// <inheritdoc/>

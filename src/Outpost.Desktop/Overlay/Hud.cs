@@ -38,6 +38,7 @@ internal sealed class Hud
         ("F6", "state machines (P pauses the game)"),
         ("F7", "record a scene test (restarts the scene)"),
         ("F9", "reload the scene and graph files"),
+        ("F11", "full screen"),
         ("F12", "screenshot"),
     ];
 

@@ -19,6 +19,9 @@ internal static unsafe partial class RaylibLog
         Raylib.SetTraceLogCallback(&Write);
     }
 
+    /// <summary>While true, raylib's messages are dropped (the caller reports the outcome in its own words).</summary>
+    public static bool Muted { get; set; }
+
     /// <summary>Stops sending; raylib's messages are dropped.</summary>
     public static void Detach() => _target = null;
 
@@ -26,7 +29,7 @@ internal static unsafe partial class RaylibLog
     private static void Write(int level, sbyte* format, sbyte* args)
     {
         var log = _target;
-        if (log == null || level < (int)TraceLogLevel.Warning) return;
+        if (log == null || Muted || level < (int)TraceLogLevel.Warning) return;
         try
         {
             var text = Format(format, args);

@@ -100,7 +100,7 @@ internal sealed partial class WindowSession : IDisposable
     /// <paramref name="error"/> when there is no display, no content or a faulty scene. With
     /// <paramref name="device"/> given, the keyboard and mouse come from it instead of raylib.
     /// </summary>
-    public static WindowSession? Open(ShellOptions options, Log log, out string? error, IInputDevice? device = null)
+    public static WindowSession? Open(ShellOptions options, Log log, out string? error, IInputDevice? device = null, TextWriter? notices = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -117,7 +117,8 @@ internal sealed partial class WindowSession : IDisposable
         var fixedTime = options.Frames != null;
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(fixedTime ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Detach();
@@ -126,7 +127,7 @@ internal sealed partial class WindowSession : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Overlay.Text.LoadSystemFont();
-        var audio = RaylibAudioOutput.TryOpen(log);
+        var audio = RaylibAudioOutput.TryOpen(log, notices ?? Console.Out);
         var input = new WindowInput(device ?? new RaylibDevice());
         var services = SceneStartup.CreateServices(options, log, input, audio);
         input.Screen = services.Screen;
@@ -303,6 +304,7 @@ internal sealed partial class WindowSession : IDisposable
         if (input.Pressed(DeviceKey.P) && _view.IsOpen) _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (input.Pressed(DeviceKey.F4))
             _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
+        if (input.Pressed(DeviceKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (input.Pressed(DeviceKey.F12))
             _screenshotRequest = ScreenshotPath ?? Path.Combine(Environment.CurrentDirectory, "screenshots", $"outpost-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (input.Pressed(DeviceKey.Tab) && !_menu.IsOpen) _cursorFreed = !_cursorFreed;

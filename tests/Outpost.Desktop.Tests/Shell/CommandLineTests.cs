@@ -31,7 +31,11 @@ public sealed class CommandLineTests
     [InlineData("--validate needs FILE...", "--validate", "--trace")]
     [InlineData("--validate only reads the files it is given; leave out --test, --scene, --frames, --screenshot and --headless", "--validate", "a.scene.json", "--test", "b.test.json")]
     [InlineData("--test runs the scenes its files name, headless; leave out --scene, --frames, --screenshot and --headless", "--test", "a.test.json", "--scene", "b.scene.json")]
-    [InlineData("unknown flag --fast", "--fast")]
+    [InlineData("unknown flag --fast (did you mean --test?)", "--fast")]
+    [InlineData("unknown flag --sene (did you mean --scene, --seed or --size?)", "--sene", "x")]
+    [InlineData("--size needs a width and a height in pixels such as 1280x720 (160x120 to 8192x8192), not \"big\"", "--size", "big")]
+    [InlineData("--size needs the window; leave out --headless", "--headless", "--frames", "2", "--size", "800x600")]
+    [InlineData("--graph-svg needs the OUT file after the graph file", "--graph-svg", "a.graph.json")]
     [InlineData("unexpected argument \"scene.json\"", "scene.json")]
     [InlineData("--frames needs N", "--headless", "--frames")]
     [InlineData("--frames needs a whole number, not \"ten\"", "--headless", "--frames", "ten")]
@@ -57,10 +61,29 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_succeeds()
+    public void Help_explains_every_flag_on_a_line_of_its_own()
     {
         var output = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], output, new StringWriter()));
-        Assert.Equal(CommandLine.Usage + Environment.NewLine, output.ToString());
+
+        var lines = output.ToString().Split(Environment.NewLine);
+        string[] flags = ["--scene", "--headless", "--frames", "--screenshot", "--size", "--platform", "--seed", "--data-dir", "--tracking",
+            "--editor", "--trace", "--trace-vars", "--test", "--validate", "--actions", "--write-schemas", "--graph-svg", "--help"];
+        foreach (var flag in flags)
+        {
+            var line = Assert.Single(lines, l => l.TrimStart().Split(' ', '<')[0].TrimEnd(',') == flag || l.Contains($", {flag} ", StringComparison.Ordinal));
+            Assert.True(line.Trim().Length > flag.Length + 20, $"no explanation for {flag}: \"{line}\"");
+        }
+    }
+
+    [Fact]
+    public void The_window_size_is_read_and_shells_can_complete_flags()
+    {
+        Assert.Equal((800, 600), CommandLine.Parse(["--size", "800x600"]).Size);
+        Assert.Null(CommandLine.Parse([]).Size);
+
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["[suggest]", "--plat"], output, new StringWriter()));
+        Assert.Equal("--platform", output.ToString().Trim());
     }
 }
