@@ -7,7 +7,7 @@ namespace Outpost.Game.Actions.Physics;
 /// Sets one of the six drives of a configurable joint as a whole: spring, damper and maximum force. Once on entry,
 /// or every frame with <see cref="everyFrame"/>.
 /// </summary>
-public sealed class SetConfigurableJointDrives : StateAction
+public sealed class SetConfigurableJointDrives : ConfigurableJointAction
 {
     /// <summary>Which drive of the joint to set.</summary>
     public enum Drives
@@ -26,12 +26,6 @@ public sealed class SetConfigurableJointDrives : StateAction
         DriveSlerp = 5,
     }
 
-    /// <summary>The object carrying the configurable joint; used only when <see cref="OrComponent"/> is none.</summary>
-    public TargetParam gameObject = null!;
-
-    /// <summary>A specific configurable joint, for objects that carry several.</summary>
-    public AssetParam<ConfigurableJoint> OrComponent = null!;
-
     /// <summary>Which drive to set.</summary>
     public Drives driveType;
 
@@ -47,13 +41,10 @@ public sealed class SetConfigurableJointDrives : StateAction
     /// <summary>Set the drive again on every frame.</summary>
     public bool everyFrame;
 
-    private JointLookup _cj;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
-        gameObject = null!;
-        OrComponent = AssetParam<ConfigurableJoint>.None();
+        base.ResetParameters();
         driveType = Drives.DriveX;
         positionSpring = new FloatParam(0f);
         positionDamper = new FloatParam(0f);
@@ -62,25 +53,11 @@ public sealed class SetConfigurableJointDrives : StateAction
     }
 
     /// <inheritdoc/>
-    public override string Validate() =>
-        OrComponent.IsNone && Resolve(gameObject) is { } obj && obj.GetComponent<ConfigurableJoint>() == null
-            ? $"{obj.Name} has no ConfigurableJoint"
-            : "";
+    protected override bool EveryFrame => everyFrame;
 
     /// <inheritdoc/>
-    public override void EnterState()
+    protected override void Apply(ConfigurableJoint cj)
     {
-        Apply();
-        if (!everyFrame) Finish();
-    }
-
-    /// <inheritdoc/>
-    public override void Tick() => Apply();
-
-    private void Apply()
-    {
-        var cj = _cj.Find(gameObject, OrComponent, Owner);
-        if (cj == null) return;
         var drive = new JointDrive(positionSpring.Value, positionDamper.Value, maximumForce.Value);
         switch (driveType)
         {

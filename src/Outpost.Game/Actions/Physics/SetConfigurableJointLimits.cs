@@ -7,7 +7,7 @@ namespace Outpost.Game.Actions.Physics;
 /// Sets one of the five limits of a configurable joint, with the limit spring that belongs to it. Once on entry, or
 /// every frame with <see cref="everyFrame"/>. The two angular x limits share one spring, as do the y and z limits.
 /// </summary>
-public sealed class SetConfigurableJointLimits : StateAction
+public sealed class SetConfigurableJointLimits : ConfigurableJointAction
 {
     /// <summary>Which limit of the joint to set.</summary>
     public enum Limits
@@ -23,12 +23,6 @@ public sealed class SetConfigurableJointLimits : StateAction
         /// <summary>The angular z limit, with the angular y/z limit spring.</summary>
         AngularZ = 4,
     }
-
-    /// <summary>The object carrying the configurable joint; used only when <see cref="OrComponent"/> is none.</summary>
-    public TargetParam gameObject = null!;
-
-    /// <summary>A specific configurable joint, for objects that carry several.</summary>
-    public AssetParam<ConfigurableJoint> OrComponent = null!;
 
     /// <summary>Which limit to set.</summary>
     public Limits limitType;
@@ -51,13 +45,10 @@ public sealed class SetConfigurableJointLimits : StateAction
     /// <summary>Set the limit again on every frame.</summary>
     public bool everyFrame;
 
-    private JointLookup _cj;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
-        gameObject = null!;
-        OrComponent = AssetParam<ConfigurableJoint>.None();
+        base.ResetParameters();
         limitType = Limits.Linear;
         spring = new FloatParam(0f);
         damper = new FloatParam(0f);
@@ -68,25 +59,11 @@ public sealed class SetConfigurableJointLimits : StateAction
     }
 
     /// <inheritdoc/>
-    public override string Validate() =>
-        OrComponent.IsNone && Resolve(gameObject) is { } obj && obj.GetComponent<ConfigurableJoint>() == null
-            ? $"{obj.Name} has no ConfigurableJoint"
-            : "";
+    protected override bool EveryFrame => everyFrame;
 
     /// <inheritdoc/>
-    public override void EnterState()
+    protected override void Apply(ConfigurableJoint cj)
     {
-        Apply();
-        if (!everyFrame) Finish();
-    }
-
-    /// <inheritdoc/>
-    public override void Tick() => Apply();
-
-    private void Apply()
-    {
-        var cj = _cj.Find(gameObject, OrComponent, Owner);
-        if (cj == null) return;
         var value = new SoftJointLimit(limit.Value, bounciness.Value, contactDistance.Value);
         var limitSpring = new SoftJointLimitSpring(spring.Value, damper.Value);
         switch (limitType)
