@@ -10,7 +10,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="overlapingGameObject"/> and sends <see cref="loopEvent"/>; the entry after the last one sends
 /// <see cref="finishedEvent"/>, and the entry after that queries afresh. Finishes on every entry.
 /// </summary>
-public sealed class GetNextPhysicsOverlapSphere : StateAction
+public sealed class GetNextPhysicsOverlapSphere : HitStepAction<Collider>
 {
     /// <summary>Centre object: the sphere is centred on its position.</summary>
     public TargetParam fromGameObject = null!;
@@ -39,9 +39,6 @@ public sealed class GetNextPhysicsOverlapSphere : StateAction
     /// <summary>Sent when there are no more objects to deliver (and after an empty query).</summary>
     public EventRef finishedEvent = null!;
 
-    private readonly List<Collider> overlaps = new();
-    private int nextOverlapIndex;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
@@ -57,35 +54,26 @@ public sealed class GetNextPhysicsOverlapSphere : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        if (nextOverlapIndex == 0) DoOverlap();
+    public override void EnterState() => Step(null, loopEvent, noOverlapEvent, finishedEvent);
 
-        switch (HitWalk.Next(overlaps, ref nextOverlapIndex))
-        {
-            case HitWalk.Step.Empty:
-                RaiseEvent(noOverlapEvent);
-                RaiseEvent(finishedEvent);
-                break;
-            case HitWalk.Step.Deliver:
-                EngineLog.Information(StepLines.GettingIndex(nextOverlapIndex));
-                overlapingGameObject.Value = overlaps[nextOverlapIndex].Object;
-                nextOverlapIndex++;
-                RaiseEvent(loopEvent);
-                break;
-            default:
-                RaiseEvent(finishedEvent);
-                break;
-        }
-        Finish();
+    /// <inheritdoc/>
+    protected override Collider? ColliderOf(in Collider result) => result;
+
+    /// <inheritdoc/>
+    protected override void Deliver(int index)
+    {
+        EngineLog.Information(StepLines.GettingIndex(index));
+        overlapingGameObject.Value = Results[index].Object;
     }
 
-    private void DoOverlap()
+    /// <inheritdoc/>
+    protected override bool Query()
     {
         EngineLog.Information(StepLines.DoOverlap);
         var centre = CastMath.Origin(Resolve(fromGameObject), fromPosition);
         var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapSphere(centre, radius.Value, overlaps, mask, TriggerInteraction.useGlobal);
-        if (overlaps.Count == 0) RaiseEvent(noOverlapEvent);
+        Physics.OverlapSphere(centre, radius.Value, Results, mask, TriggerInteraction.useGlobal);
+        if (Results.Count == 0) RaiseEvent(noOverlapEvent);
+        return true;
     }
 }

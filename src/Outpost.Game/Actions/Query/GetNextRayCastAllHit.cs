@@ -12,7 +12,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="finishedEvent"/>, and the entry after that casts afresh. A cast that finds nothing sends
 /// <see cref="noHitEvent"/> twice, then <see cref="finishedEvent"/>. Finishes on every entry.
 /// </summary>
-public sealed class GetNextRayCastAllHit : StateAction
+public sealed class GetNextRayCastAllHit : HitStepAction<HitRecord>
 {
     /// <summary>Origin object: the ray starts at its position and <see cref="space"/> applies.</summary>
     public TargetParam fromGameObject = null!;
@@ -53,9 +53,6 @@ public sealed class GetNextRayCastAllHit : StateAction
     /// <summary>Sent when there are no more hits to deliver (and after an empty cast).</summary>
     public EventRef finishedEvent = null!;
 
-    private readonly List<HitRecord> hits = new();
-    private int nextHitIndex;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
@@ -75,41 +72,19 @@ public sealed class GetNextRayCastAllHit : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        if (resetAction.Value)
-        {
-            nextHitIndex = 0;
-            resetAction.Value = false;
-            DoRaycastAll();
-        }
-        else if (nextHitIndex == 0)
-        {
-            DoRaycastAll();
-        }
+    public override void EnterState() => Step(resetAction, loopEvent, noHitEvent, finishedEvent);
 
-        switch (HitWalk.Next(hits, ref nextHitIndex))
-        {
-            case HitWalk.Step.Empty:
-                RaiseEvent(noHitEvent);
-                RaiseEvent(finishedEvent);
-                break;
-            case HitWalk.Step.Deliver:
-                Machine.lastRaycastHit = hits[nextHitIndex];
-                nextHitIndex++;
-                RaiseEvent(loopEvent);
-                break;
-            default:
-                RaiseEvent(finishedEvent);
-                break;
-        }
-        Finish();
-    }
+    /// <inheritdoc/>
+    protected override Collider? ColliderOf(in HitRecord result) => result.Collider;
 
-    private void DoRaycastAll()
+    /// <inheritdoc/>
+    protected override void Deliver(int index) => Machine.lastRaycastHit = Results[index];
+
+    /// <inheritdoc/>
+    protected override bool Query()
     {
         var dist = distance.Value;
-        if (dist == 0) return;
+        if (dist == 0) return true;
 
         var go = Resolve(fromGameObject);
         var origin = CastMath.Origin(go, fromPosition);
@@ -117,6 +92,7 @@ public sealed class GetNextRayCastAllHit : StateAction
         var dir = DirectionSpace.ToWorld(direction.Value, space, go);
         var mask = LayerMask(layerMask, invertMask.Value);
 
+        var hits = Results;
         Physics.RaycastAll(origin, dir, hits, length, mask, TriggerInteraction.useGlobal);
         HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
 
@@ -126,5 +102,6 @@ public sealed class GetNextRayCastAllHit : StateAction
             if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
         }
         if (hits.Count == 0) RaiseEvent(noHitEvent);
+        return true;
     }
 }

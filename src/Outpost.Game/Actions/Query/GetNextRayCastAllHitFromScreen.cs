@@ -10,7 +10,7 @@ namespace Outpost.Game.Actions.Query;
 /// <see cref="GetNextRayCastAllHit"/>; writes "DoRaycastAll" on every cast attempt and "getting index" with the index
 /// of each hit it delivers to the engine log. The camera is chosen by each fresh cast.
 /// </summary>
-public sealed class GetNextRayCastAllHitFromScreen : StateAction
+public sealed class GetNextRayCastAllHitFromScreen : HitStepAction<HitRecord>
 {
     /// <summary>The object whose camera casts; resolving to nothing means the main camera.</summary>
     public TargetParam camera = null!;
@@ -39,8 +39,6 @@ public sealed class GetNextRayCastAllHitFromScreen : StateAction
     /// <summary>Sent when there are no more hits to deliver (and after an empty cast).</summary>
     public EventRef finishedEvent = null!;
 
-    private readonly List<HitRecord> hits = new();
-    private int nextHitIndex;
     private Camera? _cam;
 
     /// <inheritdoc/>
@@ -58,43 +56,23 @@ public sealed class GetNextRayCastAllHitFromScreen : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        var walk = true;
-        if (resetAction.Value)
-        {
-            nextHitIndex = 0;
-            resetAction.Value = false;
-            walk = DoRaycastAll();
-        }
-        else if (nextHitIndex == 0)
-        {
-            walk = DoRaycastAll();
-        }
-        // After "Missing Camera Component!" the action has finished: this visit sends nothing more.
-        if (!walk) return;
+    public override void EnterState() => Step(resetAction, loopEvent, noHitEvent, finishedEvent);
 
-        switch (HitWalk.Next(hits, ref nextHitIndex))
-        {
-            case HitWalk.Step.Empty:
-                RaiseEvent(noHitEvent);
-                RaiseEvent(finishedEvent);
-                break;
-            case HitWalk.Step.Deliver:
-                EngineLog.Information(StepLines.GettingIndex(nextHitIndex));
-                Machine.lastRaycastHit = hits[nextHitIndex];
-                nextHitIndex++;
-                RaiseEvent(loopEvent);
-                break;
-            default:
-                RaiseEvent(finishedEvent);
-                break;
-        }
-        Finish();
+    /// <inheritdoc/>
+    protected override Collider? ColliderOf(in HitRecord result) => result.Collider;
+
+    /// <inheritdoc/>
+    protected override void Deliver(int index)
+    {
+        EngineLog.Information(StepLines.GettingIndex(index));
+        Machine.lastRaycastHit = Results[index];
     }
 
-    /// <summary>The fresh cast; false when the camera object has no camera and the action has finished.</summary>
-    private bool DoRaycastAll()
+    /// <summary>
+    /// The fresh cast; false after "Missing Camera Component!", when the action has finished and this visit sends
+    /// nothing more.
+    /// </summary>
+    protected override bool Query()
     {
         EngineLog.Information(StepLines.DoRaycastAll);
         var dist = distance.Value;
@@ -125,6 +103,7 @@ public sealed class GetNextRayCastAllHitFromScreen : StateAction
         var length = CastMath.Length(dist);
         var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
         var mask = LayerMask(layerMask, invertMask.Value);
+        var hits = Results;
         Physics.RaycastAll(ray, hits, length, mask, TriggerInteraction.useGlobal);
         HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
         if (hits.Count == 0) RaiseEvent(noHitEvent);

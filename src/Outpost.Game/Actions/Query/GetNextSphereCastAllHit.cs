@@ -11,7 +11,7 @@ namespace Outpost.Game.Actions.Query;
 /// <c>lastRaycastHit</c> and sends <see cref="loopEvent"/>; the entry after the last hit sends
 /// <see cref="finishedEvent"/>, and the entry after that sweeps afresh. Finishes on every entry.
 /// </summary>
-public sealed class GetNextSphereCastAllHit : StateAction
+public sealed class GetNextSphereCastAllHit : HitStepAction<HitRecord>
 {
     /// <summary>Origin object: the sweep starts at its position and <see cref="space"/> applies.</summary>
     public TargetParam fromGameObject = null!;
@@ -52,9 +52,6 @@ public sealed class GetNextSphereCastAllHit : StateAction
     /// <summary>Sent when there are no more hits to deliver (and after an empty sweep).</summary>
     public EventRef finishedEvent = null!;
 
-    private readonly List<HitRecord> hits = new();
-    private int nextHitIndex;
-
     /// <inheritdoc/>
     public override void ResetParameters()
     {
@@ -74,33 +71,23 @@ public sealed class GetNextSphereCastAllHit : StateAction
     }
 
     /// <inheritdoc/>
-    public override void EnterState()
-    {
-        if (nextHitIndex == 0) DoRaycastAll();
+    public override void EnterState() => Step(null, loopEvent, noHitEvent, finishedEvent);
 
-        switch (HitWalk.Next(hits, ref nextHitIndex))
-        {
-            case HitWalk.Step.Empty:
-                RaiseEvent(noHitEvent);
-                RaiseEvent(finishedEvent);
-                break;
-            case HitWalk.Step.Deliver:
-                EngineLog.Information(StepLines.GettingIndex(nextHitIndex));
-                Machine.lastRaycastHit = hits[nextHitIndex];
-                nextHitIndex++;
-                RaiseEvent(loopEvent);
-                break;
-            default:
-                RaiseEvent(finishedEvent);
-                break;
-        }
-        Finish();
+    /// <inheritdoc/>
+    protected override Collider? ColliderOf(in HitRecord result) => result.Collider;
+
+    /// <inheritdoc/>
+    protected override void Deliver(int index)
+    {
+        EngineLog.Information(StepLines.GettingIndex(index));
+        Machine.lastRaycastHit = Results[index];
     }
 
-    private void DoRaycastAll()
+    /// <inheritdoc/>
+    protected override bool Query()
     {
         var dist = distance.Value;
-        if (dist == 0) return;
+        if (dist == 0) return true;
 
         var go = Resolve(fromGameObject);
         var origin = CastMath.Origin(go, fromPosition);
@@ -108,6 +95,7 @@ public sealed class GetNextSphereCastAllHit : StateAction
         var dir = DirectionSpace.ToWorld(direction.Value, space, go);
         var mask = LayerMask(layerMask, invertMask.Value);
 
+        var hits = Results;
         Physics.SphereCastAll(origin, radius.Value, dir, hits, length, mask, TriggerInteraction.useGlobal);
 
         if (debug.Value)
@@ -116,5 +104,6 @@ public sealed class GetNextSphereCastAllHit : StateAction
             if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
         }
         if (hits.Count == 0) RaiseEvent(noHitEvent);
+        return true;
     }
 }
