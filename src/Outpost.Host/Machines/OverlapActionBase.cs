@@ -1,3 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Outpost.Host.Scene;
+
 namespace Outpost.Host.Machines;
 
 /// <summary>
@@ -45,4 +49,20 @@ public abstract class OverlapActionBase : StateAction
 
     /// <summary>The base's own debug drawing: nothing.</summary>
     public override void DrawDebug() { }
+
+    /// <summary>
+    /// Resolves <see cref="owner"/> and the query's centre: <see cref="fromPosition"/> when it is set, else the owner
+    /// object's position. False when the owner resolves to no object (the centre is then zero).
+    /// </summary>
+    protected bool TryGetCentre([NotNullWhen(true)] out SceneObject? ownerObject, out Vector3 centre)
+    {
+        ownerObject = Resolve(owner);
+        if (ownerObject == null)
+        {
+            centre = default;
+            return false;
+        }
+        centre = fromPosition.IsNone ? ownerObject.Transform.Position : fromPosition.Value;
+        return true;
+    }
 }

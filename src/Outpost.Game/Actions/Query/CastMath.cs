@@ -20,6 +20,16 @@ internal static class CastMath
     public static Vector3 Origin(SceneObject? origin, Vector3Param fromPosition) =>
         origin != null ? origin.Transform.Position : fromPosition.Value;
 
+    /// <summary>
+    /// Brings <paramref name="position"/> to the position of <paramref name="obj"/>, when there is one, and returns
+    /// it: the scan actions' points are each an object or else a vector, and the vector shows where the object was.
+    /// </summary>
+    public static Vector3 Follow(SceneObject? obj, Vector3Param position)
+    {
+        if (obj != null) position.Value = obj.Transform.Position;
+        return position.Value;
+    }
+
     /// <summary>True when every component of <paramref name="v"/> is a finite number.</summary>
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -23,13 +23,11 @@ public sealed class GetOverlapBox : OverlapActionBase
         var mask = Scene.Layers.MaskOfNamedLayer(layerMask.Value);
         var size = boxSize.Value;
         if (size.LengthSquared() <= 0) return;
-        var go = Resolve(owner);
-        if (go == null)
+        if (!TryGetCentre(out var go, out var centre))
         {
             ReportWarning(OverlapWarnings.NoOwner);
             return;
         }
-        var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
         if (Physics.OverlapBox(centre, size * 0.5f, Quaternion.Identity, _found, mask, TriggerInteraction.useGlobal) == 0) return;
         OverlapResults.Fill(array, _found, includeOwner.Value ? null : go);
         RaiseEvent(onFoundGameObject);
@@ -40,9 +38,7 @@ public sealed class GetOverlapBox : OverlapActionBase
     {
         if (!drawGizmo) return;
         base.DrawDebug();
-        var go = Resolve(owner);
-        if (go == null) return;
-        var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
+        if (!TryGetCentre(out _, out var centre)) return;
         Debug.WireBox(centre, boxSize.Value * 0.5f, Quaternion.Identity, OverlapResults.GizmoColor);
     }
 }

@@ -22,13 +22,11 @@ public sealed class GetOverlapSphere : OverlapActionBase
         var mask = Scene.Layers.MaskOfNamedLayer(layerMask.Value);
         var r = radius.Value;
         if (r == 0) return;
-        var go = Resolve(owner);
-        if (go == null)
+        if (!TryGetCentre(out var go, out var centre))
         {
             ReportWarning(OverlapWarnings.NoOwner);
             return;
         }
-        var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
         if (Physics.OverlapSphere(centre, r, _found, mask, TriggerInteraction.useGlobal) == 0) return;
         OverlapResults.Fill(array, _found, includeOwner.Value ? null : go);
         RaiseEvent(onFoundGameObject);
@@ -39,9 +37,7 @@ public sealed class GetOverlapSphere : OverlapActionBase
     {
         if (!drawGizmo) return;
         base.DrawDebug();
-        var go = Resolve(owner);
-        if (go == null) return;
-        var centre = fromPosition.IsNone ? go.Transform.Position : fromPosition.Value;
+        if (!TryGetCentre(out _, out var centre)) return;
         Debug.WireSphere(centre, radius.Value, OverlapResults.GizmoColor);
     }
 }

@@ -78,12 +78,12 @@ public sealed class SimpleOverlapCapsulePlus : RepeatingAction
     protected override void Run()
     {
         var origin = scanOrigin.Value;
-        if (origin != null) scanOriginV3.Value = origin.Transform.Position;
-        var end = capsuleEnd.Value;
-        if (end != null) capsuleEndV3.Value = end.Transform.Position;
+        CastMath.Follow(origin, scanOriginV3);
+        var end = CastMath.Follow(capsuleEnd.Value, capsuleEndV3);
+        // Read after both points are written: the two vectors may be bound to one variable.
         var centre = scanOriginV3.Value;
         var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapCapsule(centre, capsuleEndV3.Value, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        Physics.OverlapCapsule(centre, end, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         var hit = OverlapResults.FirstNotOn(_found, origin);
         if (hit == null)
         {

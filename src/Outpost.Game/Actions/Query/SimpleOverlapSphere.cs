@@ -66,9 +66,9 @@ public sealed class SimpleOverlapSphere : RepeatingAction
     protected override void Run()
     {
         var origin = scanOrigin.Value;
-        if (origin != null) scanOriginV3.Value = origin.Transform.Position;
+        var centre = CastMath.Follow(origin, scanOriginV3);
         var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapSphere(scanOriginV3.Value, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        Physics.OverlapSphere(centre, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         // Only the origin's first collider is left out, as levels built on this action expect; its further colliders stay.
         var hit = OverlapResults.FirstOtherThan(_found, origin?.GetComponent<Collider>());
         if (hit == null)

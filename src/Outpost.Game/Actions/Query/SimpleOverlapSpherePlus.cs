@@ -71,8 +71,7 @@ public sealed class SimpleOverlapSpherePlus : RepeatingAction
     protected override void Run()
     {
         var origin = scanOrigin.Value;
-        if (origin != null) scanOriginV3.Value = origin.Transform.Position;
-        var centre = scanOriginV3.Value;
+        var centre = CastMath.Follow(origin, scanOriginV3);
         var mask = LayerMask(layerMask, invertMask.Value);
         Physics.OverlapSphere(centre, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         var hit = OverlapResults.FirstNotOn(_found, origin);
