@@ -1,11 +1,12 @@
 using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
+using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
-/// <summary>What the casts share: the origin, the length and debug reach of a ray, and the trigger choice.</summary>
+/// <summary>What the casts and scans share: their origin and scan points, the length of a ray and its debug line, and the trigger choice.</summary>
 internal static class CastMath
 {
     /// <summary>Longest debug line a cast draws; an unbounded ray is drawn this many direction lengths long.</summary>
@@ -28,6 +29,16 @@ internal static class CastMath
     {
         if (obj != null) position.Value = obj.Transform.Position;
         return position.Value;
+    }
+
+    /// <summary>
+    /// Draws a cast's ray from <paramref name="origin"/> along <paramref name="direction"/>, <paramref name="length"/>
+    /// direction lengths long but no longer than <see cref="DebugReach"/>; a ray whose end is not finite is not drawn.
+    /// </summary>
+    public static void DrawRay(DebugDraw debug, Vector3 origin, Vector3 direction, float length, Vector4 color)
+    {
+        var end = origin + MathF.Min(length, DebugReach) * direction;
+        if (IsFinite(end)) debug.Line(origin, end, color);
     }
 
     /// <summary>True when every component of <paramref name="v"/> is a finite number.</summary>

@@ -96,11 +96,7 @@ public sealed class GetNextRayCastAllHit : HitStepAction<HitRecord>
         Physics.RaycastAll(origin, dir, hits, length, mask, TriggerInteraction.useGlobal);
         HitOrder.SortByDistance(CollectionsMarshal.AsSpan(hits));
 
-        if (debug.Value)
-        {
-            var end = origin + MathF.Min(length, CastMath.DebugReach) * dir;
-            if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
-        }
+        if (debug.Value) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
         if (hits.Count == 0) RaiseEvent(noHitEvent);
         return true;
     }

@@ -98,11 +98,7 @@ public sealed class GetNextSphereCastAllHit : HitStepAction<HitRecord>
         var hits = Results;
         Physics.SphereCastAll(origin, radius.Value, dir, hits, length, mask, TriggerInteraction.useGlobal);
 
-        if (debug.Value)
-        {
-            var end = origin + MathF.Min(length, CastMath.DebugReach) * dir;
-            if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
-        }
+        if (debug.Value) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
         if (hits.Count == 0) RaiseEvent(noHitEvent);
         return true;
     }

@@ -103,10 +103,6 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
         Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
         if (PublishHit(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
-        if (debug.Value)
-        {
-            var end = origin + MathF.Min(length, CastMath.DebugReach) * dir;
-            if (CastMath.IsFinite(end)) Debug.Line(origin, end, debugColor.Value);
-        }
+        if (debug.Value) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
     }
 }
