@@ -103,6 +103,25 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void After_half_a_minute_of_play_no_body_has_fallen_through_the_ground_or_left_the_level()
+    {
+        Frames(1800);
+
+        var lost = new List<string>();
+        var bodies = 0;
+        foreach (var o in _scene.AllObjects())
+        {
+            // Kinematic bodies go where graphs put them (a drag's pull point may lie far off), not where physics does.
+            if (o.GetComponent<RigidBody>() is not { } body || body.IsKinematic || !o.ActiveInHierarchy) continue;
+            bodies++;
+            var p = body.Position;
+            if (p.Y < -0.05f || MathF.Abs(p.X) > 70 || MathF.Abs(p.Z) > 70) lost.Add($"{o.Name} at {p}");
+        }
+        Assert.True(lost.Count == 0, string.Join("; ", lost));
+        Assert.True(bodies > 20, $"only {bodies} bodies in the level");
+    }
+
+    [Fact]
     public void The_aim_ray_passes_through_the_mist_to_the_box_behind_while_the_sight_ray_stops_at_it()
     {
         Frames(10);
