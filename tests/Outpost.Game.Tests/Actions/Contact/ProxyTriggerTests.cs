@@ -122,11 +122,8 @@ public class ProxyTriggerTests
 
     public enum Watcher { Multi, Toggle }
 
-    /// <summary>Object mode: two gates, one watched through a variable that the test rebinds.</summary>
-    [Theory]
-    [InlineData(Watcher.Multi)]
-    [InlineData(Watcher.Toggle)]
-    public void Object_mode_follows_a_rebind_while_active_and_stops_while_the_state_is_left(Watcher kind)
+    /// <summary>Object mode, started: two gates, "GateA" watched through a variable that the test rebinds.</summary>
+    private static (ContactRig Rig, SceneObject GateA, SceneObject GateB) WatchingGateA(Watcher kind)
     {
         var rig = new ContactRig();
         var gateA = rig.Plain("GateA");
@@ -137,6 +134,15 @@ public class ProxyTriggerTests
         if (kind == Watcher.Multi) Multi(rig, [("", "enter")], watched: watched);
         else Toggle(rig, watched: watched);
         rig.Start();
+        return (rig, gateA, gateB);
+    }
+
+    [Theory]
+    [InlineData(Watcher.Multi)]
+    [InlineData(Watcher.Toggle)]
+    public void Object_mode_follows_a_rebind_while_active_and_stops_while_the_state_is_left(Watcher kind)
+    {
+        var (rig, gateA, gateB) = WatchingGateA(kind);
         var visitor = rig.Visitor("Visitor");
         Assert.Null(gateB.GetComponent<ContactProxy>());
 
@@ -161,15 +167,7 @@ public class ProxyTriggerTests
     [InlineData(Watcher.Toggle)]
     public void Object_mode_follows_a_rebind_made_while_the_state_was_inactive_on_the_next_entry(Watcher kind)
     {
-        var rig = new ContactRig();
-        var gateA = rig.Plain("GateA");
-        var gateB = rig.Plain("GateB");
-        rig.Watched.Value = gateA;
-        var watched = new TargetParam();
-        watched.Specify(rig.Watched);
-        if (kind == Watcher.Multi) Multi(rig, [("", "enter")], watched: watched);
-        else Toggle(rig, watched: watched);
-        rig.Start();
+        var (rig, gateA, gateB) = WatchingGateA(kind);
         var visitor = rig.Visitor("Visitor");
 
         rig.Leave();
