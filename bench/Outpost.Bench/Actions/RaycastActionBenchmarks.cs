@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Outpost.Bench.Physics;
 using Outpost.Game.Actions.Query;
 using Outpost.Host.Machines;
@@ -51,12 +54,20 @@ public class RaycastActionBenchmarks
     }
 }
 
-/// <summary>One frame of a scene holding 10,000 machines, each with one <see cref="RaycastIgnoreTriggers"/> into the box field.</summary>
+/// <summary>
+/// One full frame (one physics step, then every machine's tick) of a scene holding 10,000 machines, each with one
+/// <see cref="RaycastIgnoreTriggers"/> into the box field, against the same work on bare Jitter2: one step of a
+/// world holding the same boxes, then the same 10,000 rays. The frame must stay within 1.25x and allocate nothing.
+/// </summary>
 [MemoryDiagnoser]
 public class RaycastManyMachinesBenchmarks
 {
     public const int Machines = 10_000;
+    private const float Reach = 100f; // the action's default distance
     private BoxField _field = null!;
+    private World _raw = null!;
+    private readonly JVector[] _origins = new JVector[Machines];
+    private readonly JVector[] _directions = new JVector[Machines];
 
     /// <summary>Frames between casts of each machine: 1 casts every frame.</summary>
     [Params(1, 10)]
@@ -71,15 +82,37 @@ public class RaycastManyMachinesBenchmarks
             var q = i % BoxField.Queries;
             var m = RaycastMachines.Shooter(_field.Scene, $"Shooter{i}", _field.Origins[q], _field.Directions[q], out _);
             ((RaycastIgnoreTriggers)m.Graph!.States[0].Actions[0]).repeatInterval.SetLiteral(RepeatInterval);
+            _origins[i] = _field.Origins[q].ToJ();
+            _directions[i] = _field.Directions[q].ToJ();
         }
         _field.Scene.Frame(0);
+        _raw = _field.RawTwin();
+        _raw.Step(0.02f, false);
     }
 
-    /// <summary>One frame without physics steps: every machine ticks (and casts when due).</summary>
+    /// <summary>The bare library: one step, then each machine's ray when it is due (every n-th machine per frame for an interval of n).</summary>
+    [Benchmark(Baseline = true)]
+    public float RawJitter2StepAndRays()
+    {
+        _raw.Step(0.02f, false);
+        var tree = _raw.DynamicTree;
+        var sum = 0f;
+        for (var i = _rawPhase; i < Machines; i += RepeatInterval)
+        {
+            if (tree.RayCast(_origins[i], _directions[i], Reach, null, null, out IDynamicTreeProxy? _, out _, out var lambda))
+                sum += lambda;
+        }
+        _rawPhase = (_rawPhase + 1) % RepeatInterval;
+        return sum;
+    }
+
+    private int _rawPhase;
+
+    /// <summary>One frame of a fixed step's length: the physics step, then every machine ticks (and casts when due).</summary>
     [Benchmark]
     public long FrameOf10000Machines()
     {
-        _field.Scene.Frame(0);
+        _field.Scene.Frame(0.02f);
         return _field.Scene.Clock.FrameCount;
     }
 }

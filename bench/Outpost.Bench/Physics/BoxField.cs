@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Outpost.Host.Physics;
 using Outpost.Host.Scene;
 
@@ -14,6 +17,8 @@ internal sealed class BoxField
     public readonly Vector3[] Directions = new Vector3[Queries];
     public readonly Vector3[] Centers = new Vector3[Queries];
 
+    private readonly List<(Vector3 Position, Quaternion Rotation, float Size)> _boxes = new();
+
     public BoxField()
     {
         var random = new Random(7);
@@ -24,7 +29,9 @@ internal sealed class BoxField
             var o = Scene.CreateObject($"box{x}{y}{z}");
             o.Transform.Position = new Vector3(x * 4, y * 4, z * 4) + new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
             o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle() * 6, 0);
-            o.AddComponent(new BoxCollider { Size = new Vector3(0.5f + random.NextSingle() * 1.5f) });
+            var size = 0.5f + random.NextSingle() * 1.5f;
+            o.AddComponent(new BoxCollider { Size = new Vector3(size) });
+            _boxes.Add((o.Transform.Position, o.Transform.Rotation, size));
         }
         World = PhysicsWorld.Of(Scene);
         World.SyncTransforms();
@@ -34,5 +41,20 @@ internal sealed class BoxField
             Directions[i] = Vector3.Normalize(new Vector3(1, random.NextSingle() * 0.4f - 0.2f, random.NextSingle() * 0.4f - 0.2f));
             Centers[i] = new Vector3(random.NextSingle() * 36, random.NextSingle() * 36, random.NextSingle() * 36);
         }
+    }
+
+    /// <summary>A bare Jitter2 world holding the same boxes as static bodies, for comparators that step it.</summary>
+    public World RawTwin()
+    {
+        var raw = new World { SolveMode = SolveMode.Deterministic };
+        foreach (var (position, rotation, size) in _boxes)
+        {
+            var b = raw.CreateRigidBody();
+            b.AddShape(new BoxShape(size));
+            b.Position = position.ToJ();
+            b.Orientation = rotation.ToJ();
+            b.MotionType = MotionType.Static;
+        }
+        return raw;
     }
 }

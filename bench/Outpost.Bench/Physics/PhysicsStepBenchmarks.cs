@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,7 +13,8 @@ namespace Outpost.Bench.Physics;
 /// <summary>
 /// One physics step of the host (sync, wheels, forces, Jitter2 step, write-back, contacts, triggers,
 /// notifications) against a bare Jitter2 step of the same bodies: 100 balls bouncing in a walled pen with
-/// 4 trigger zones. Allocation per step must stay 0.
+/// 4 trigger zones (on the bare side, static boxes that a broad-phase filter keeps out of contact), optionally
+/// beside a field of static boxes that nothing moves. The step must stay within 1.2x and allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -20,19 +22,24 @@ public class PhysicsStepBenchmarks
     private Scene _scene = null!;
     private World _raw = null!;
 
+    /// <summary>Static boxes that stand apart from the pen; nothing moves them, so they should cost (almost) nothing.</summary>
+    [Params(0, 10_000)]
+    public int StaticBoxes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _scene = new Scene();
         var world = PhysicsWorld.Of(_scene);
         world.Gravity = Vector3.Zero;
-        _raw = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
+        _raw = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero, BroadPhaseFilter = _rawTriggers };
         AddBox(new Vector3(0, -0.5f, 0), new Vector3(22, 1, 22), false);
         AddBox(new Vector3(0, 0.5f, 10.5f), new Vector3(22, 3, 1), false);
         AddBox(new Vector3(0, 0.5f, -10.5f), new Vector3(22, 3, 1), false);
         AddBox(new Vector3(10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
         AddBox(new Vector3(-10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
         for (var i = 0; i < 4; i++) AddBox(new Vector3(-6 + i * 4, 0.5f, 0), new Vector3(2, 2, 2), true);
+        for (var i = 0; i < StaticBoxes; i++) AddBox(new Vector3(40 + i % 100 * 2, 0.5f, i / 100 * 2), Vector3.One, false);
 
 
         var random = new Random(3);
@@ -66,11 +73,22 @@ public class PhysicsStepBenchmarks
         var o = _scene.CreateObject("box");
         o.Transform.Position = at;
         o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });
-        if (trigger) return;
         var b = _raw.CreateRigidBody();
-        b.AddShape(new BoxShape(size.ToJ()));
+        var shape = new BoxShape(size.ToJ());
+        b.AddShape(shape);
         b.Position = at.ToJ();
         b.MotionType = MotionType.Static;
+        if (trigger) _rawTriggers.Shapes.Add(shape);
+    }
+
+    private readonly TriggerFilter _rawTriggers = new();
+
+    /// <summary>What a bare Jitter2 user does for trigger zones: keep their shapes out of contact.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public readonly HashSet<IDynamicTreeProxy> Shapes = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !Shapes.Contains(proxyA) && !Shapes.Contains(proxyB);
     }
 
     [Benchmark(Baseline = true)]
