@@ -15,6 +15,14 @@ public abstract partial class StateAction
     internal bool Finished;
     internal bool Entered;
     internal int Visit = -1;
+    private int _hooks = -1;
+
+    /// <summary>Whether this action's class implements <paramref name="hook"/>; the others are empty and need no call.</summary>
+    internal bool Implements(ActionHook hook)
+    {
+        if (_hooks < 0) _hooks = ActionHooks.Of(GetType());
+        return (_hooks & (1 << (int)hook)) != 0;
+    }
 
     /// <summary>The machine that runs this action.</summary>
     public StateMachine Machine { get; internal set; } = null!;

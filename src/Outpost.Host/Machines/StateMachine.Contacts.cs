@@ -108,7 +108,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionEnter) || !CanRun) return;
         lastCollision = collision;
-        Dispatch(static (a, c) => a.CollisionEntered(c), collision, nameof(StateAction.CollisionEntered), BuiltInEvents.CollisionEnter);
+        Dispatch(static (a, c) => a.CollisionEntered(c), collision, ActionHook.CollisionEntered, BuiltInEvents.CollisionEnter);
     }
 
     /// <inheritdoc/>
@@ -116,7 +116,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionStay) || !CanRun) return;
         lastCollision = collision;
-        Dispatch(static (a, c) => a.CollisionStayed(c), collision, nameof(StateAction.CollisionStayed), BuiltInEvents.CollisionStay);
+        Dispatch(static (a, c) => a.CollisionStayed(c), collision, ActionHook.CollisionStayed, BuiltInEvents.CollisionStay);
     }
 
     /// <inheritdoc/>
@@ -124,21 +124,21 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionExit) || !CanRun) return;
         lastCollision = collision;
-        Dispatch(static (a, c) => a.CollisionExited(c), collision, nameof(StateAction.CollisionExited), BuiltInEvents.CollisionExit);
+        Dispatch(static (a, c) => a.CollisionExited(c), collision, ActionHook.CollisionExited, BuiltInEvents.CollisionExit);
     }
 
     /// <inheritdoc/>
     public void ControllerCollided(ControllerHitRecord hit)
     {
         if (!Has(Switch.ControllerHit) || !CanRun) return;
-        Dispatch(static (a, h) => a.ControllerCollided(h), hit, nameof(StateAction.ControllerCollided), BuiltInEvents.ControllerHit);
+        Dispatch(static (a, h) => a.ControllerCollided(h), hit, ActionHook.ControllerCollided, BuiltInEvents.ControllerHit);
     }
 
     /// <inheritdoc/>
     public void ParticleCollided(SceneObject other)
     {
         if (!Has(Switch.ParticleCollision) || !CanRun) return;
-        Dispatch(static (a, o) => a.ParticleCollided(o), other, nameof(StateAction.ParticleCollided), BuiltInEvents.ParticleCollision);
+        Dispatch(static (a, o) => a.ParticleCollided(o), other, ActionHook.ParticleCollided, BuiltInEvents.ParticleCollision);
     }
 
     /// <inheritdoc/>
@@ -146,7 +146,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerEnter) || !CanRun) return;
         lastTriggerCollider = other;
-        Dispatch(static (a, c) => a.TriggerEntered(c), other, nameof(StateAction.TriggerEntered), BuiltInEvents.TriggerEnter);
+        Dispatch(static (a, c) => a.TriggerEntered(c), other, ActionHook.TriggerEntered, BuiltInEvents.TriggerEnter);
     }
 
     /// <inheritdoc/>
@@ -154,7 +154,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerStay) || !CanRun) return;
         lastTriggerCollider = other;
-        Dispatch(static (a, c) => a.TriggerStayed(c), other, nameof(StateAction.TriggerStayed), BuiltInEvents.TriggerStay);
+        Dispatch(static (a, c) => a.TriggerStayed(c), other, ActionHook.TriggerStayed, BuiltInEvents.TriggerStay);
     }
 
     /// <inheritdoc/>
@@ -162,7 +162,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerExit) || !CanRun) return;
         lastTriggerCollider = other;
-        Dispatch(static (a, c) => a.TriggerExited(c), other, nameof(StateAction.TriggerExited), BuiltInEvents.TriggerExit);
+        Dispatch(static (a, c) => a.TriggerExited(c), other, ActionHook.TriggerExited, BuiltInEvents.TriggerExit);
     }
 
     // 2D notifications use the same switches: an action that watches collisions begun hears them from either world.

@@ -287,7 +287,7 @@ public sealed partial class StateMachine
     /// Calls <paramref name="call"/> on every entered, unfinished action of the active state in list order, until
     /// one of them changes the state; then raises <paramref name="builtInEvent"/> unless the state changed.
     /// </summary>
-    private void Dispatch<TArg>(Action<StateAction, TArg> call, TArg arg, string hook, string? builtInEvent)
+    private void Dispatch<TArg>(Action<StateAction, TArg> call, TArg arg, ActionHook hook, string? builtInEvent)
     {
         var state = ActiveState;
         if (state == null) return;
@@ -299,14 +299,15 @@ public sealed partial class StateMachine
             for (var i = 0; i < actions.Count; i++)
             {
                 var a = actions[i];
-                if (a.Finished || !a.Entered) continue;
+                // A class that leaves the hook empty has nothing to run: skipping it changes nothing.
+                if (a.Finished || !a.Entered || !a.Implements(hook)) continue;
                 try
                 {
                     call(a, arg);
                 }
                 catch (Exception e)
                 {
-                    Fault(a, e, hook);
+                    Fault(a, e, hook.ToString());
                 }
                 if (_visit != visit || IsHalted) return;
             }
@@ -321,21 +322,21 @@ public sealed partial class StateMachine
 
     internal void RunTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.Tick(), 0, nameof(StateAction.Tick), null);
+        if (CanRun) Dispatch(static (a, _) => a.Tick(), 0, ActionHook.Tick, null);
     }
 
     internal void RunPhysicsTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.PhysicsTick(), 0, nameof(StateAction.PhysicsTick), null);
+        if (CanRun) Dispatch(static (a, _) => a.PhysicsTick(), 0, ActionHook.PhysicsTick, null);
     }
 
     internal void RunLateTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.LateTick(), 0, nameof(StateAction.LateTick), null);
+        if (CanRun) Dispatch(static (a, _) => a.LateTick(), 0, ActionHook.LateTick, null);
     }
 
     internal void RunDrawDebug()
     {
-        if (CanRun) Dispatch(static (a, _) => a.DrawDebug(), 0, nameof(StateAction.DrawDebug), null);
+        if (CanRun) Dispatch(static (a, _) => a.DrawDebug(), 0, ActionHook.DrawDebug, null);
     }
 }

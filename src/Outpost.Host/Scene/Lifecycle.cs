@@ -9,6 +9,10 @@ internal sealed class Lifecycle
     private readonly Scene _scene;
     private readonly List<Component> _all = new();
     private readonly List<Component> _pendingStart = new();
+
+    // Per repeating hook, the components whose type overrides it, in the order they were added: a frame visits
+    // only components that do something in that hook.
+    private readonly List<Component>[] _hooked = [new(), new(), new(), new()];
     private bool _needsCompaction;
     private int _deferDepth;
 
@@ -28,6 +32,9 @@ internal sealed class Lifecycle
     public void Added(Component c)
     {
         _all.Add(c);
+        var type = c.GetType();
+        for (var h = 0; h < _hooked.Length; h++)
+            if (Overrides.Hook(type, typeof(Component), HookNames[h])) _hooked[h].Add(c);
         if (_deferDepth == 0) Refresh(c);
     }
 
@@ -117,13 +124,20 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
     }
 
-    /// <summary>Runs <paramref name="call"/> on every started, active and enabled component, in the order they were added.</summary>
-    public void ForEachRunning(Action<Component> call, string what)
+    private static readonly string[] HookNames =
+        [nameof(Component.OnPhysicsStep), nameof(Component.OnFrame), nameof(Component.OnAfterUpdate), nameof(Component.OnDrawDebug)];
+
+    /// <summary>
+    /// Runs <paramref name="call"/> (the component's <paramref name="hook"/>) on every started, active and enabled
+    /// component that overrides it, in the order they were added.
+    /// </summary>
+    public void ForEachRunning(FrameHook hook, Action<Component> call, string what)
     {
-        var count = _all.Count;
+        var list = _hooked[(int)hook];
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _all[i];
+            var c = list[i];
             if (c.Started && c.EnabledCalled && !c.Destroyed && Runs(c)) Call(c, call, what);
         }
     }
@@ -132,6 +146,7 @@ internal sealed class Lifecycle
     {
         if (!_needsCompaction) return;
         _all.RemoveAll(static c => c.Destroyed);
+        for (var h = 0; h < _hooked.Length; h++) _hooked[h].RemoveAll(static c => c.Destroyed);
         _needsCompaction = false;
     }
 
@@ -148,4 +163,13 @@ internal sealed class Lifecycle
             _scene.Log.Error($"{c.GetType().Name} threw in its {what} call: {e.Message}", c.Object);
         }
     }
+}
+
+/// <summary>The hooks a frame calls on every running component.</summary>
+internal enum FrameHook
+{
+    PhysicsStep,
+    Frame,
+    AfterUpdate,
+    DrawDebug,
 }

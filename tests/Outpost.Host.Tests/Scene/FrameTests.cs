@@ -171,4 +171,30 @@ public class FrameTests
         Assert.Equal(1, good.Count("after"));
         Assert.Contains("Recorder threw in its frame call: boom", scene.Services.MemoryLog!.Messages(LogLevel.Error));
     }
+
+    private sealed class FrameOnly(List<string> calls, string name) : Outpost.Host.Scene.Component
+    {
+        protected internal override void OnFrame() => calls.Add(name + ".frame");
+    }
+
+    /// <summary>Overrides nothing itself: the hooks come from its base class.</summary>
+    private sealed class InheritedRecorder : Recorder;
+
+    private sealed class Inert : Outpost.Host.Scene.Component;
+
+    [Fact]
+    public void Components_that_override_only_some_hooks_keep_the_order_they_were_added_in_each_hook()
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        scene.CreateObject("a").AddComponent(new Recorder { Calls = calls, Prefix = "a." });
+        scene.CreateObject("b").AddComponent(new FrameOnly(calls, "b"));
+        scene.CreateObject("c").AddComponent(new InheritedRecorder { Calls = calls, Prefix = "c." });
+        scene.CreateObject("d").AddComponent<Inert>();
+        calls.Clear();
+        scene.Frame(0.02f);
+        Assert.Equal(
+            ["a.start", "c.start", "a.step", "c.step", "a.frame", "b.frame", "c.frame", "a.after", "c.after", "a.debug", "c.debug"],
+            calls);
+    }
 }
