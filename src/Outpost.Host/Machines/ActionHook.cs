@@ -18,6 +18,12 @@ internal enum ActionHook
     TriggerEntered,
     TriggerStayed,
     TriggerExited,
+    Collision2DEntered,
+    Collision2DStayed,
+    Collision2DExited,
+    Trigger2DEntered,
+    Trigger2DStayed,
+    Trigger2DExited,
 }
 
 /// <summary>Which dispatched hooks an action class implements, found once per class.</summary>

@@ -172,7 +172,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionEnter) || !CanRun) return;
         lastCollision2D = collision;
-        Dispatch(static (a, c) => a.Collision2DEntered(c), collision, nameof(StateAction.Collision2DEntered), BuiltInEvents.CollisionEnter2D);
+        Dispatch(static (a, c) => a.Collision2DEntered(c), collision, ActionHook.Collision2DEntered, BuiltInEvents.CollisionEnter2D);
     }
 
     /// <inheritdoc/>
@@ -180,7 +180,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionStay) || !CanRun) return;
         lastCollision2D = collision;
-        Dispatch(static (a, c) => a.Collision2DStayed(c), collision, nameof(StateAction.Collision2DStayed), BuiltInEvents.CollisionStay2D);
+        Dispatch(static (a, c) => a.Collision2DStayed(c), collision, ActionHook.Collision2DStayed, BuiltInEvents.CollisionStay2D);
     }
 
     /// <inheritdoc/>
@@ -188,7 +188,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.CollisionExit) || !CanRun) return;
         lastCollision2D = collision;
-        Dispatch(static (a, c) => a.Collision2DExited(c), collision, nameof(StateAction.Collision2DExited), BuiltInEvents.CollisionExit2D);
+        Dispatch(static (a, c) => a.Collision2DExited(c), collision, ActionHook.Collision2DExited, BuiltInEvents.CollisionExit2D);
     }
 
     /// <inheritdoc/>
@@ -196,7 +196,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerEnter) || !CanRun) return;
         lastTriggerCollider2D = other;
-        Dispatch(static (a, c) => a.Trigger2DEntered(c), other, nameof(StateAction.Trigger2DEntered), BuiltInEvents.TriggerEnter2D);
+        Dispatch(static (a, c) => a.Trigger2DEntered(c), other, ActionHook.Trigger2DEntered, BuiltInEvents.TriggerEnter2D);
     }
 
     /// <inheritdoc/>
@@ -204,7 +204,7 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerStay) || !CanRun) return;
         lastTriggerCollider2D = other;
-        Dispatch(static (a, c) => a.Trigger2DStayed(c), other, nameof(StateAction.Trigger2DStayed), BuiltInEvents.TriggerStay2D);
+        Dispatch(static (a, c) => a.Trigger2DStayed(c), other, ActionHook.Trigger2DStayed, BuiltInEvents.TriggerStay2D);
     }
 
     /// <inheritdoc/>
@@ -212,6 +212,6 @@ public sealed partial class StateMachine
     {
         if (!Has(Switch.TriggerExit) || !CanRun) return;
         lastTriggerCollider2D = other;
-        Dispatch(static (a, c) => a.Trigger2DExited(c), other, nameof(StateAction.Trigger2DExited), BuiltInEvents.TriggerExit2D);
+        Dispatch(static (a, c) => a.Trigger2DExited(c), other, ActionHook.Trigger2DExited, BuiltInEvents.TriggerExit2D);
     }
 }
