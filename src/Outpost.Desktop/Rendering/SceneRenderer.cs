@@ -145,6 +145,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         DrawParticles(scene, ct.Right, ct.Up);
+        DrawColliders2D(scene);
         DrawNavigation(scene);
         DrawDebug(scene.Services.Debug);
         EndWorld();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outpost.Game.Actions.Basic;
 using Outpost.Game.Actions.Contact;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics2D;
@@ -67,5 +68,33 @@ public class Contact2DTests
         Assert.Equal(1, f.Count(BuiltInEvents.TriggerExit2D));
         Assert.Equal(0, f.Count(BuiltInEvents.TriggerStay2D));
         Assert.Same(ball.Object, f.Machine.lastTriggerCollider2D?.Object);
+    }
+
+    [Fact]
+    public void A_2D_trigger_event_counts_only_the_tagged_bodies_that_pass_and_names_each()
+    {
+        var f = new ActionFixture();
+        var gate = f.Owner.AddComponent<BoxCollider2D>();
+        gate.Size = new Vector2(10, 1);
+        gate.IsTrigger = true;
+        var passed = f.Variable(new ObjectVariable("passed"));
+        f.Add<Trigger2DEvent>(a =>
+        {
+            a.trigger = TriggerKind.exit;
+            a.collideTag = new StringParam("Crate");
+            a.sendEvent = new EventRef("hit");
+            a.storeCollider.Bind(passed);
+        });
+        Drop(f, "crate a", "Crate", -2, 3);
+        Drop(f, "ball", SceneObject.Untagged, 0, 3);
+        Drop(f, "crate b", "Crate", 2, 5);
+        f.Start();
+
+        f.Frames(150);
+
+        Assert.Equal(2, f.Count("hit"));
+        Assert.Equal("crate b", passed.Value?.Name);
+        Assert.True(f.Machine.notifyTriggerExit);
+        Assert.False(f.Machine.notifyTriggerEnter);
     }
 }

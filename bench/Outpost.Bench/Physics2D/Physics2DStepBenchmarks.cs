@@ -1,0 +1,88 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Dynamics;
+using Outpost.Host.Physics;
+using Outpost.Host.Physics2D;
+using Outpost.Host.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Outpost.Bench.Physics2D;
+
+/// <summary>
+/// One step of the host's 2D world (transforms in, gravity, the Aether step, poses out, contact and trigger
+/// notifications) against a bare Aether step of the same bodies: 100 balls bouncing in a walled pen with 4 trigger
+/// zones, without gravity and without sleep so that they never come to rest. Allocation per step must stay 0.
+/// </summary>
+[MemoryDiagnoser]
+public class Physics2DStepBenchmarks
+{
+    private Scene _scene = null!;
+    private PhysicsWorld2D _world = null!;
+    private World _raw = null!;
+    private SolverIterations _iterations;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new Scene();
+        PhysicsWorld.Of(_scene).Gravity = Vector3.Zero;
+        _world = PhysicsWorld2D.Of(_scene);
+        _raw = new World(AVector2.Zero);
+        _iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
+        var bouncy = new PhysicsMaterial { Friction = 0, Bounciness = 1 };
+        AddBox(new Vector2(0, -10.5f), new Vector2(22, 1), false, bouncy);
+        AddBox(new Vector2(0, 10.5f), new Vector2(22, 1), false, bouncy);
+        AddBox(new Vector2(-10.5f, 0), new Vector2(1, 22), false, bouncy);
+        AddBox(new Vector2(10.5f, 0), new Vector2(1, 22), false, bouncy);
+        for (var i = 0; i < 4; i++) AddBox(new Vector2(-6 + i * 4, 0), new Vector2(2, 2), true, bouncy);
+
+        var random = new Random(3);
+        for (var i = 0; i < 100; i++)
+        {
+            var p = new Vector2(random.NextSingle() * 18 - 9, random.NextSingle() * 18 - 9);
+            var v = new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3);
+            var o = _scene.CreateObject("ball" + i);
+            o.Transform.Position = new Vector3(p, 0);
+            o.AddComponent(new CircleCollider2D { Radius = 0.4f, Material = bouncy });
+            o.AddComponent(new Rigidbody2D { Velocity = v, Drag = 0, AngularDrag = 0 });
+
+            var b = _raw.CreateBody(new AVector2(p.X, p.Y), 0, BodyType.Dynamic);
+            var f = b.CreateCircle(0.4f, 1f);
+            f.Friction = 0;
+            f.Restitution = 1;
+            b.LinearVelocity = new AVector2(v.X, v.Y);
+            b.LinearDamping = 0;
+            b.AngularDamping = 0;
+        }
+        _world.PhysicsStep(0.02f);
+        // A long run would otherwise let the balls come to rest and sleep, and measure nothing.
+        foreach (var b in _world.Aether.BodyList) b.SleepingAllowed = false;
+        foreach (var b in _raw.BodyList) b.SleepingAllowed = false;
+        for (var i = 0; i < 50; i++)
+        {
+            _world.PhysicsStep(0.02f);
+            _raw.Step(0.02f, ref _iterations);
+        }
+    }
+
+    private void AddBox(Vector2 position, Vector2 size, bool trigger, PhysicsMaterial material)
+    {
+        var o = _scene.CreateObject("box");
+        o.Transform.Position = new Vector3(position, 0);
+        o.AddComponent(new BoxCollider2D { Size = size, IsTrigger = trigger, Material = material });
+
+        var b = _raw.CreateBody(new AVector2(position.X, position.Y), 0, BodyType.Static);
+        var f = b.CreateRectangle(size.X, size.Y, 1f, AVector2.Zero);
+        f.IsSensor = trigger;
+        f.Friction = 0;
+        f.Restitution = 1;
+    }
+
+    /// <summary>The bare library step.</summary>
+    [Benchmark(Baseline = true)]
+    public void AetherStep() => _raw.Step(0.02f, ref _iterations);
+
+    /// <summary>The host's 2D step with its notifications.</summary>
+    [Benchmark]
+    public void HostStep2D() => _world.PhysicsStep(0.02f);
+}
