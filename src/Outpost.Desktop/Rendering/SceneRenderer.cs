@@ -44,7 +44,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private struct Locations
     {
         public int Emission, Ambient, SunDirection, SunColor, ShadowMode, ShadowMap, ShadowTexel, PointCount,
-            PointPositionRange, PointColor, PointCone, LightViewProjection;
+            PointPositionRange, PointColor, PointCone, LightViewProjection, Tiling, Scroll, Wave, Time, Eye, FogColor, FogRange;
     }
 
     public SceneRenderer()
@@ -65,6 +65,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             PointColor = Raylib.GetShaderLocation(_lit, "pointColor"),
             PointCone = Raylib.GetShaderLocation(_lit, "pointCone"),
             LightViewProjection = Raylib.GetShaderLocation(_lit, "lightViewProjection"),
+            Tiling = Raylib.GetShaderLocation(_lit, "tiling"),
+            Scroll = Raylib.GetShaderLocation(_lit, "scroll"),
+            Wave = Raylib.GetShaderLocation(_lit, "wave"),
+            Time = Raylib.GetShaderLocation(_lit, "time"),
+            Eye = Raylib.GetShaderLocation(_lit, "eye"),
+            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
         };
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
@@ -115,7 +122,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = GlMath.View(eye, ct.Rotation);
         var near = MathF.Max(camera.NearClipPlane, 0.01f);
         var far = MathF.Max(camera.FarClipPlane, near + 0.1f);
-        var projection = GlMath.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
+        var fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        var projection = GlMath.Perspective(fov, aspect, near, far);
+        if (scene.Render.Sky is { } sky)
+        {
+            SkyPass.Draw(sky, sun, ct, fov, aspect, width, height);
+            Rlgl.DrawRenderBatchActive();
+        }
 
         var shadowMode = 0;
         var lightViewProjection = Matrix4x4.Identity;
@@ -129,6 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         SetLighting(scene, sun, eye, shadowMode, lightViewProjection);
+        SetAtmosphere(scene, camera, eye);
         GlMath.FrustumPlanes(view * projection, _planes);
 
         BeginWorld(view, projection);
@@ -240,6 +254,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    private void SetAtmosphere(Scene scene, HostCamera camera, Vector3 eye)
+    {
+        SetFloat(_loc.Time, scene.Clock.Time);
+        SetVec3(_loc.Eye, eye);
+        var render = scene.Render;
+        if (render.Fog is { } fog)
+        {
+            var c = fog.Color ?? render.Sky?.Horizon ?? camera.BackgroundColor;
+            SetVec3(_loc.FogColor, new Vector3(c.X, c.Y, c.Z));
+            Raylib.SetShaderValue(_lit, _loc.FogRange, new Vector2(fog.Start, fog.End), ShaderUniformDataType.Vec2);
+        }
+        else Raylib.SetShaderValue(_lit, _loc.FogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+    }
+
     private void DrawRenderers(Vector3 eye)
     {
         _blended.Clear();
@@ -291,6 +319,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture is { } texture ? _textures.Get(texture) : _white;
         SetVec4(_loc.Emission, m?.Emission ?? Vector4.Zero);
+        Raylib.SetShaderValue(_lit, _loc.Tiling, m?.Tiling ?? Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _loc.Scroll, m?.Scroll ?? Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetFloat(_loc.Wave, m?.Wave ?? 0f);
         Raylib.DrawMesh(part, _litMaterial, model);
         Triangles += part.TriangleCount;
     }

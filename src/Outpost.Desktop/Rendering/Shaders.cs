@@ -15,18 +15,24 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
+        uniform vec2 tiling;
+        uniform vec2 scroll;
+        uniform float wave;
+        uniform float time;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragLight;
         out vec2 fragTexCoord;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragTexCoord = vertexTexCoord;
+            // A ripple that runs along u from a still edge at u = 0 (a flag on its pole).
+            vec3 local = vertexPosition + vertexNormal * wave * vertexTexCoord.x * sin(6.2831853 * (vertexTexCoord.x * 1.3 - time * 0.9));
+            vec4 world = matModel * vec4(local, 1.0);
+            fragTexCoord = vertexTexCoord * tiling + scroll * time;
             fragPosition = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragLight = lightViewProjection * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
@@ -49,6 +55,9 @@ internal static class Shaders
         uniform vec4 pointPositionRange[8];
         uniform vec3 pointColor[8];
         uniform vec4 pointCone[8];
+        uniform vec3 eye;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
 
         float lit(vec3 n)
@@ -59,11 +68,23 @@ internal static class Shaders
             float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
             if (shadowMode == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            // Four taps a texel and a half apart, each weighed between its texels, give an edge that fades over
+            // about three texels instead of stepping.
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            return sum / 9.0;
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                {
+                    vec2 c = base + vec2(x, y) * shadowTexel;
+                    float a = p.z - bias > texture(shadowMap, c).r ? 0.0 : 1.0;
+                    float b = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+                    float d = p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+                    float e = p.z - bias > texture(shadowMap, c + vec2(shadowTexel)).r ? 0.0 : 1.0;
+                    sum += mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+                }
+            return sum / 4.0;
         }
 
         void main()
@@ -85,7 +106,11 @@ internal static class Shaders
                 light += pointColor[i] * max(dot(n, l), 0.0) * fade * fade * cone;
             }
             vec4 base = colDiffuse * texture(texture0, fragTexCoord);
-            finalColor = vec4(base.rgb * light + emission.rgb, base.a);
+            vec3 colour = base.rgb * light + emission.rgb;
+            // Distance fog (range y above x): far surfaces fade into the sky's horizon, so the ground has no visible end.
+            if (fogRange.y > fogRange.x)
+                colour = mix(colour, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragPosition - eye)));
+            finalColor = vec4(colour, base.a);
         }
         """;
 

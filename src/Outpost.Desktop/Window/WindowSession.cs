@@ -116,7 +116,9 @@ internal sealed partial class WindowSession : IDisposable
         }
         var fixedTime = options.Frames != null;
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(fixedTime ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // No multisampling: on a software renderer four samples a pixel cost a third of the frame rate.
+        var flags = ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(fixedTime ? flags : flags | ConfigFlags.VSyncHint);
         var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

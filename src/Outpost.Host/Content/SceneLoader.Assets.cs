@@ -44,10 +44,28 @@ public sealed partial class SceneLoader
 
     private static Material ReadMaterial(ContentReader r, JsonElement e, string path, string name)
     {
-        r.ExpectObject(e, path, "color", "emission", "texture");
+        r.ExpectObject(e, path, "color", "emission", "texture", "tiling", "scroll", "wave");
         var color = e.TryGetProperty("color", out var c) ? JsonScalars.ReadColor(r, c, path + ".color") : Vector4.One;
         var material = new Material(name, color);
         if (e.TryGetProperty("emission", out var emission)) material.Emission = JsonScalars.ReadColor(r, emission, path + ".emission");
+        if (e.TryGetProperty("tiling", out var tiling))
+        {
+            var t = JsonScalars.ReadVector2(r, tiling, path + ".tiling");
+            if (!(t.X is > 0 and <= 10000 && t.Y is > 0 and <= 10000)) throw r.Error(path + ".tiling", $"repeats in u and v above 0 and at most 10000, not {t}");
+            material.Tiling = t;
+        }
+        if (e.TryGetProperty("scroll", out var scroll))
+        {
+            var s = JsonScalars.ReadVector2(r, scroll, path + ".scroll");
+            if (!(MathF.Abs(s.X) <= 100 && MathF.Abs(s.Y) <= 100)) throw r.Error(path + ".scroll", $"a slide of at most 100 texture widths a second, not {s}");
+            material.Scroll = s;
+        }
+        if (e.TryGetProperty("wave", out var wave))
+        {
+            var w = JsonScalars.ReadFloat(r, wave, path + ".wave");
+            if (!(w is >= 0 and <= 100)) throw r.Error(path + ".wave", $"a ripple height from 0 to 100, not {w}");
+            material.Wave = w;
+        }
         if (e.TryGetProperty("texture", out var texture))
         {
             var at = path + ".texture";

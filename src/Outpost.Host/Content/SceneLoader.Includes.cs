@@ -51,9 +51,9 @@ public sealed partial class SceneLoader
     private static void ReadIncludedSettings(ContentReader r, JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Object)
-            foreach (var sceneWide in (string[])["ambientColor", "physics"])
+            foreach (var sceneWide in (string[])["ambientColor", "physics", "sky", "fog"])
                 if (e.TryGetProperty(sceneWide, out _))
-                    throw r.Error("$.settings." + sceneWide, "settings of an included file to be only tags and layers; the scene-wide ambient colour and physics belong to the file that includes it");
+                    throw r.Error("$.settings." + sceneWide, "settings of an included file to be only tags and layers; the scene-wide ambient colour, sky, fog and physics belong to the file that includes it");
         ReadSettings(r, e);
     }
 }

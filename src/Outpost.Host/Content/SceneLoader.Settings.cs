@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Outpost.Host.Physics;
+using Outpost.Host.Platform;
 
 using Outpost.Host.Scene;
 
@@ -12,7 +13,7 @@ public sealed partial class SceneLoader
     private static void ReadSettings(ContentReader r, JsonElement e)
     {
         const string path = "$.settings";
-        r.ExpectObject(e, path, "layers", "tags", "ambientColor", "physics");
+        r.ExpectObject(e, path, "layers", "tags", "ambientColor", "physics", "sky", "fog");
         if (e.TryGetProperty("layers", out var layers)) ReadLayerNames(r, layers, path + ".layers");
         if (e.TryGetProperty("tags", out var tags))
         {
@@ -26,6 +27,36 @@ public sealed partial class SceneLoader
         if (e.TryGetProperty("ambientColor", out var ambient))
             r.Scene.Render.AmbientColor = JsonScalars.ReadColor(r, ambient, path + ".ambientColor");
         if (e.TryGetProperty("physics", out var p)) ReadPhysics(r, p, path + ".physics");
+        if (e.TryGetProperty("sky", out var sky)) r.Scene.Render.Sky = ReadSky(r, sky, path + ".sky");
+        if (e.TryGetProperty("fog", out var fog)) r.Scene.Render.Fog = ReadFog(r, fog, path + ".fog");
+    }
+
+    private static SkySettings ReadSky(ContentReader r, JsonElement e, string path)
+    {
+        r.ExpectObject(e, path, "zenith", "horizon", "ground", "sunSize");
+        var sky = new SkySettings();
+        if (e.TryGetProperty("zenith", out var z)) sky.Zenith = JsonScalars.ReadColor(r, z, path + ".zenith");
+        if (e.TryGetProperty("horizon", out var h)) sky.Horizon = JsonScalars.ReadColor(r, h, path + ".horizon");
+        if (e.TryGetProperty("ground", out var g)) sky.Ground = JsonScalars.ReadColor(r, g, path + ".ground");
+        if (e.TryGetProperty("sunSize", out var s))
+        {
+            var size = JsonScalars.ReadFloat(r, s, path + ".sunSize");
+            if (!(size is >= 0 and <= 30)) throw r.Error(path + ".sunSize", $"an angle from 0 to 30 degrees, not {size}");
+            sky.SunSize = size;
+        }
+        return sky;
+    }
+
+    private static FogSettings ReadFog(ContentReader r, JsonElement e, string path)
+    {
+        r.ExpectObject(e, path, "color", "start", "end");
+        var fog = new FogSettings();
+        if (e.TryGetProperty("color", out var c)) fog.Color = JsonScalars.ReadColor(r, c, path + ".color");
+        if (e.TryGetProperty("start", out var s)) fog.Start = JsonScalars.ReadFloat(r, s, path + ".start");
+        if (e.TryGetProperty("end", out var n)) fog.End = JsonScalars.ReadFloat(r, n, path + ".end");
+        if (!(fog.Start >= 0 && fog.Start < fog.End && fog.End <= 100000))
+            throw r.Error(path, $"a fog that starts at 0 m or more and ends farther out (at most 100000 m), not from {fog.Start} to {fog.End} m");
+        return fog;
     }
 
     private static void ReadLayerNames(ContentReader r, JsonElement e, string path)

@@ -24,6 +24,18 @@ public sealed class Material
     /// <summary>The image laid over the surface along the mesh's texture coordinates, tinted by <see cref="Color"/>; none by default.</summary>
     public Texture? MainTexture { get; set; }
 
+    /// <summary>How many times the texture repeats across the mesh's texture coordinates, in u and v; (1, 1) by default.</summary>
+    public Vector2 Tiling { get; set; } = Vector2.One;
+
+    /// <summary>How far the texture slides each second, in texture coordinates (drifting mist, running water); still by default.</summary>
+    public Vector2 Scroll { get; set; }
+
+    /// <summary>
+    /// A ripple of this height (in the mesh's own units) that runs along the texture's u coordinate, still where u is 0:
+    /// a flag fixed to its pole at u = 0. 0 by default; only the drawing ripples, never the colliders.
+    /// </summary>
+    public float Wave { get; set; }
+
     /// <inheritdoc/>
     public override string ToString() => Name;
 }

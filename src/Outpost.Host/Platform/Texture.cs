@@ -6,7 +6,7 @@ namespace Outpost.Host.Platform;
 /// An image that a material lays over its mesh along the mesh's texture coordinates: RGBA, 8 bits a channel, row 0
 /// at texture coordinate v = 0 and column 0 at u = 0. Coordinates outside [0, 1) wrap round, so a texture repeats.
 /// </summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     /// <summary>The largest width or height of a texture, in pixels.</summary>
     public const int MaxSize = 2048;

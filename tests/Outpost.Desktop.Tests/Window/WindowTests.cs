@@ -35,7 +35,13 @@ public sealed class WindowTests
         var camera = Host.Platform.Camera.Main(scene)!;
 
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        Near(picture.At(640, 4), camera.BackgroundColor, "sky at the top");
+        var sky = scene.Render.Sky ?? throw new Xunit.Sdk.XunitException("the default scene has no sky");
+        // The top row looks half the field of view above the camera's forward.
+        var up = Vector3.Normalize(camera.Transform.Forward + camera.Transform.Up * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var expected = Outpost.Desktop.Rendering.SkyPass.ColourOf(sky, up);
+        Near(picture.At(640, 4), new Vector4(expected, 1), "sky at the top");
+        var top = picture.At(640, 4);
+        Assert.True(top.B > top.R + 40, $"a blue sky at the top, not {top}");
         var floor = picture.At(640, 715);
         Assert.True(Math.Abs(floor.R - floor.G) < 20 && Math.Abs(floor.G - floor.B) < 20 && floor.G is > 60 and < 220, $"grey floor at the bottom, not {floor}");
 
@@ -44,6 +50,29 @@ public sealed class WindowTests
         var (x, y) = PixelOf(camera, box.Transform.TransformPoint(new Vector3(0, -0.25f, -0.5f)), picture.Height);
         var green = picture.At(x, y);
         Assert.True(green.G > green.R + 30 && green.G > green.B + 30, $"the green box at ({x}, {y}), not {green}");
+    }
+
+    [Fact]
+    public void The_level_moves_on_its_own_so_two_frames_a_second_apart_differ_where_the_mist_and_the_flag_are()
+    {
+        using var run = new WindowRun(null);
+        var camera = Host.Platform.Camera.Main(run.Session.Scene)!;
+        var first = run.Frames(2);
+        var second = run.Frames(60);
+
+        // The player stands still: every change comes from the drifting mist and the rippling flag.
+        var mist = run.Session.Scene.Find("Level/Mist")!;
+        var (mx, my) = PixelOf(camera, mist.Transform.Position + new Vector3(-1.2f, 0.6f, -0.25f), first.Height);
+        var changed = 0;
+        for (var y = 0; y < first.Height; y += 4)
+            for (var x = 0; x < first.Width; x += 4)
+                if (first.At(x, y) != second.At(x, y)) changed++;
+        Assert.True(changed > 40, $"only {changed} sampled pixels changed in a second");
+        var near = 0;
+        for (var y = my - 20; y <= my + 20; y += 4)
+            for (var x = mx - 20; x <= mx + 20; x += 4)
+                if (first.At(x, y) != second.At(x, y)) near++;
+        Assert.True(near > 0, $"the mist at ({mx}, {my}) did not drift");
     }
 
     [Fact]

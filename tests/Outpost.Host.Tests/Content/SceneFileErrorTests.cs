@@ -55,7 +55,11 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         { "undeclared clip", Component("""{ "type": "AudioSource", "Clip": "Boom" }"""), "$.objects[1].components[0].Clip", "declared under $.audioClips" },
         { "unknown generator", """{ "audioClips": { "Hum": { "generate": "saw" } } }""", "$.audioClips.Hum.generate", "\"tone\" or \"noise\"" },
         { "undeclared texture", """{ "materials": { "Floor": { "texture": "Tiles" } } }""", "$.materials.Floor.texture", "a texture under $.textures (none is declared)" },
-        { "unknown texture generator", """{ "textures": { "Tiles": { "generate": "noise" } } }""", "$.textures.Tiles.generate", "\"checker\", not \"noise\"" },
+        { "unknown texture generator", """{ "textures": { "Tiles": { "generate": "marble" } } }""", "$.textures.Tiles.generate", "\"checker\" or \"noise\", not \"marble\"" },
+        { "edge line on noise", """{ "textures": { "Mist": { "generate": "noise", "line": [0, 0, 0, 1] } } }""", "$.textures.Mist.line", "no line on a noise texture" },
+        { "texture that never repeats", """{ "materials": { "Floor": { "tiling": [0, 4] } } }""", "$.materials.Floor.tiling", "above 0" },
+        { "fog that ends before it starts", """{ "settings": { "fog": { "start": 50, "end": 20 } } }""", "$.settings.fog", "ends farther out" },
+        { "sun disc wider than the sky", """{ "settings": { "sky": { "sunSize": 90 } } }""", "$.settings.sky.sunSize", "from 0 to 30 degrees" },
         { "more squares than pixels", """{ "textures": { "Tiles": { "generate": "checker", "size": 4, "cells": 8 } } }""", "$.textures.Tiles.cells", "from 1 to 4" },
         { "one colour for a checker", """{ "textures": { "Tiles": { "generate": "checker", "colors": [[1, 1, 1]] } } }""", "$.textures.Tiles.colors", "the two colours of the squares" },
     };

@@ -30,4 +30,19 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Texture.Checker("T", 4, 8, Light, Dark));
         Assert.Throws<ArgumentException>(() => new Texture("T", 2, 2, new byte[15]));
     }
+
+    [Fact]
+    public void Noise_repeats_without_a_seam_stays_between_its_colours_and_follows_its_seed()
+    {
+        var t = Texture.Noise("Mist", 64, 4, Dark, Light, seed: 3);
+        const float pixel = 1f / 64;
+
+        // Across the wrap the step is no bigger than between any two neighbours inside.
+        var seam = MathF.Abs(t.Sample(new Vector2(1 - pixel / 2, 0.5f)).X - t.Sample(new Vector2(pixel / 2, 0.5f)).X);
+        Assert.True(seam < 0.08f, $"a seam of {seam}");
+        var values = Enumerable.Range(0, 64).Select(i => t.Sample(new Vector2((i + 0.5f) * pixel, 0.3f)).X).ToArray();
+        Assert.True(values.Max() - values.Min() > 0.15f, "noise varies");
+        Assert.Equal(t.Pixels.ToArray(), Texture.Noise("Mist", 64, 4, Dark, Light, seed: 3).Pixels.ToArray());
+        Assert.NotEqual(t.Pixels.ToArray(), Texture.Noise("Mist", 64, 4, Dark, Light, seed: 4).Pixels.ToArray());
+    }
 }
