@@ -83,20 +83,48 @@ internal sealed class ScreenUi
         Text.DrawCentered(b.Label, (int)centre.X, (int)centre.Y - size / 2, size, Widgets.Ink);
     }
 
-    private static void DrawText(UiText t, int height)
+    /// <summary>
+    /// What <see cref="Draw"/> puts on the screen, each with its rectangle from the bottom-left corner: texts, scene
+    /// buttons and the phone controls that are shown, but not the look pad, an open area that the others lie on.
+    /// </summary>
+    public void Layout(Scene scene, List<(string Name, ScreenRect Rect)> into)
     {
-        if (!t.Enabled || string.IsNullOrEmpty(t.Text)) return;
-        var size = Math.Clamp(t.FontSize, 6, 200);
-        var p = TopLeft(t.Position, height);
-        var width = Text.Measure(t.Text, size);
+        var controls = ScreenControls.Of(scene).Controls;
+        for (var i = 0; i < controls.Count; i++)
+            if (controls[i] is { IsShown: true } c and not LookPad) into.Add((c.Object.Name, c.Rect));
+        _texts.Clear();
+        scene.FindComponents(_texts);
+        foreach (var t in _texts)
+            if (IsDrawn(t)) into.Add(($"{t.Object.Name} \"{t.Text}\"", TextRect(t)));
+    }
+
+    private static bool IsDrawn(UiText t) => t.Enabled && !string.IsNullOrEmpty(t.Text);
+
+    private static int FontSize(UiText t) => Math.Clamp(t.FontSize, 6, 200);
+
+    // From the bottom-left corner: the text's point is the top of its first line.
+    private static ScreenRect TextRect(UiText t)
+    {
+        var size = Text.Size(t.Text, FontSize(t));
+        var p = t.Position;
         var x = t.Alignment switch
         {
-            TextAlignment.Center => p.X - width / 2f,
-            TextAlignment.Right => p.X - width,
+            TextAlignment.Center => p.X - size.X / 2f,
+            TextAlignment.Right => p.X - size.X,
             _ => p.X,
         };
+        return new ScreenRect(x, p.Y - size.Y, size.X, size.Y);
+    }
+
+    private static void DrawText(UiText t, int height)
+    {
+        if (!IsDrawn(t)) return;
+        var size = FontSize(t);
+        var r = TextRect(t);
+        var x = r.X;
+        var y = height - r.Y - r.Height;
         var color = ToColor(t.Color);
-        Text.Draw(t.Text, (int)x + 2, (int)p.Y + 2, size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
-        Text.Draw(t.Text, (int)x, (int)p.Y, size, color);
+        Text.Draw(t.Text, (int)x + 2, (int)y + 2, size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+        Text.Draw(t.Text, (int)x, (int)y, size, color);
     }
 }

@@ -60,12 +60,20 @@ internal static unsafe class Text
         }
     }
 
-    public static int Measure(ReadOnlySpan<char> text, int size)
+    public static int Measure(ReadOnlySpan<char> text, int size) => (int)Size(text, size).X;
+
+    /// <summary>Width and height in pixels of <paramref name="text"/> drawn <paramref name="size"/> pixels high, every line of it.</summary>
+    public static Vector2 Size(ReadOnlySpan<char> text, int size)
     {
         fixed (byte* p = Buffer)
         {
             Encode(text);
-            return _font is { } f ? (int)MathF.Ceiling(Raylib.MeasureTextEx(f, (sbyte*)p, size, Spacing(size)).X) : Raylib.MeasureText((sbyte*)p, size);
+            if (_font is { } f)
+            {
+                var m = Raylib.MeasureTextEx(f, (sbyte*)p, size, Spacing(size));
+                return new Vector2(MathF.Ceiling(m.X), MathF.Ceiling(m.Y));
+            }
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, size / 10f);
         }
     }
 

@@ -80,6 +80,9 @@ internal sealed partial class WindowSession : IDisposable
     /// <summary>The renderer (for its figures).</summary>
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>The scene's own screen elements (texts, buttons, phone controls), as drawn over the view.</summary>
+    public ScreenUi ScreenUi => _ui;
+
     /// <summary>The ad overlay the ad service presents through.</summary>
     public AdOverlay Ads => _ads;
 
