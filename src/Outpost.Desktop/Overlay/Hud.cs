@@ -26,7 +26,7 @@ internal sealed class Hud
         ("Space", "jump"),
         ("Ctrl, C", "crouch"),
         ("left button", "fire"),
-        ("R", "reload"),
+        ("R", "reload (the ammo count is at the bottom right)"),
         ("E", "use (get in and out of the cart)"),
         ("Tab", "free the mouse (click the view to look again)"),
         ("Esc", "pause menu"),
@@ -47,6 +47,18 @@ internal sealed class Hud
     public bool ShowHelp { get; set; }
 
     public bool ShowStats { get; set; }
+
+    /// <summary>The ammo count at the bottom right, and a word while reloading or when empty.</summary>
+    public void DrawAmmo(Outpost.Game.Controller.Gun gun, int width, int height)
+    {
+        var x = width - 200;
+        var y = height - 70;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, 180, 54), 0.3f, 6, new Color(10, 12, 16, 150));
+        _line.AsSpan().TryWrite($"{gun.Ammo} / {gun.Magazine}", out var n);
+        Text.Draw(_line.AsSpan(0, n), x + 16, y + 12, 30, gun.Ammo == 0 ? new Color(255, 110, 90, 255) : Widgets.Ink);
+        if (gun.Reloading) Text.DrawCentered("reloading", width / 2, height / 2 + 40, 22, Widgets.Accent);
+        else if (gun.Ammo == 0) Text.DrawCentered("empty: press R to reload", width / 2, height / 2 + 40, 22, new Color(255, 110, 90, 255));
+    }
 
     public void DrawCrosshair(int width, int height)
     {

@@ -40,6 +40,8 @@ internal sealed partial class WindowSession : IDisposable
     private readonly Log _log;
     private readonly Tools.StateMachineView _view = new();
     private bool _viewClick;
+    private readonly List<Outpost.Game.Controller.Gun> _guns = new();
+    private Scene? _gunScene;
     private readonly AudioClip _click = AudioClip.Tone("click", 1500, 0.03f, 0.3f, Waveform.Triangle);
     private int _uiClicks;
     private bool _cursorFreed;
@@ -230,6 +232,11 @@ internal sealed partial class WindowSession : IDisposable
         var clicked = _input.Clicked;
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
+        if (Gun() is { Exists: true } gun && !_menu.IsOpen)
+        {
+            ViewModel.Draw(gun, width, height);
+            _hud.DrawAmmo(gun, width, height);
+        }
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
@@ -263,6 +270,18 @@ internal sealed partial class WindowSession : IDisposable
         var uiClicks = UiClicks();
         if (uiClicks != _uiClicks) Click();
         _uiClicks = uiClicks;
+    }
+
+    // The player's gun, looked up again when the scene is another one (after a reload).
+    private Outpost.Game.Controller.Gun? Gun()
+    {
+        if (_gunScene != Scene)
+        {
+            _gunScene = Scene;
+            _guns.Clear();
+            Scene.FindComponents(_guns);
+        }
+        return _guns.Count > 0 ? _guns[0] : null;
     }
 
     /// <inheritdoc/>

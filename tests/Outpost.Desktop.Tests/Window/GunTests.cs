@@ -1,0 +1,61 @@
+using System.Numerics;
+using Outpost.Desktop.Input;
+using Outpost.Game.Controller;
+using Outpost.Host.Physics;
+
+namespace Outpost.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class GunTests
+{
+    private static void Press(WindowRun run, Action<bool> hold)
+    {
+        hold(true);
+        run.Session.Frame(WindowRun.Dt);
+        hold(false);
+        for (var i = 0; i < 12; i++) run.Session.Frame(WindowRun.Dt);
+    }
+
+    [Fact]
+    public void A_shot_marks_the_point_under_the_crosshair_and_ammo_falls_until_reload_refills_it()
+    {
+        using var run = new WindowRun(null, interactive: true);
+        for (var i = 0; i < 5; i++) run.Session.Frame(WindowRun.Dt);
+        var scene = run.Session.Scene;
+        var gun = scene.Find("Player/MainCamera")!.GetComponent<Gun>()!;
+        var camera = Host.Platform.Camera.Main(scene)!;
+        var full = gun.Ammo;
+
+        // Where the host's own ray from the screen centre lands.
+        var ray = camera.ScreenPointToRay(new Vector3(camera.PixelWidth / 2f, camera.PixelHeight / 2f, 0));
+        Assert.True(PhysicsWorld.Of(scene).Raycast(ray.Origin, ray.Direction, out var expected, gun.Range, new QueryFilter(gun.LayerMask, TriggerInteraction.ignore)));
+        Press(run, held => run.Device.State.LeftButton = held);
+
+        Assert.Equal((1, full - 1), (gun.Shots, gun.Ammo));
+        Assert.Same(expected.Collider, gun.LastHit.Collider);
+        var mark = gun.LastMark!;
+        Assert.True(Vector3.Distance(mark.Transform.Position, expected.Point) < 0.05f, $"mark at {mark.Transform.Position}, ray hit at {expected.Point}");
+
+        // The mark is drawn: a dark spot at the screen point of the hit, beside the crosshair's arms.
+        var picture = run.Frames(1);
+        var p = camera.WorldToScreenPoint(mark.Transform.Position);
+        var (cx, cy) = ((int)p.X, picture.Height - 1 - (int)p.Y);
+        var darkest = int.MaxValue;
+        foreach (var (dx, dy) in new[] { (5, 5), (-5, 5), (5, -5), (-5, -5) })
+        {
+            var c = picture.At(cx + dx, cy + dy);
+            darkest = Math.Min(darkest, c.R + c.G + c.B);
+        }
+        Assert.True(darkest < 200, $"a dark impact mark round the crosshair, darkest {darkest}");
+
+        for (var i = 1; i < full; i++) Press(run, held => run.Device.State.LeftButton = held);
+        Assert.Equal(0, gun.Ammo);
+        Press(run, held => run.Device.State.LeftButton = held);
+        Assert.Equal((full, 1), (gun.Shots, gun.EmptyClicks));
+
+        Press(run, held => run.Device.State.Set(DeviceKey.R, held));
+        Assert.True(gun.Reloading);
+        for (var i = 0; i < 80; i++) run.Session.Frame(WindowRun.Dt);
+        Assert.Equal(full, gun.Ammo);
+    }
+}
