@@ -23,7 +23,8 @@ public sealed class SceneSchemaTests
                 if (!ComponentRegistry.Shared.TryGetType(name, out var type)) continue;
                 checkedTypes++;
                 if (!entry.GetProperty("then").TryGetProperty("properties", out var properties)) continue;
-                foreach (var field in properties.EnumerateObject())
+                // "type" and "enabled" are the component's own keys, not fields.
+                foreach (var field in properties.EnumerateObject().Where(f => f.Name is not ("type" or "enabled")))
                     Assert.True(IsSettable(type, field.Name), $"{name}.{field.Name} is in the schema but is no settable field");
             }
         }
