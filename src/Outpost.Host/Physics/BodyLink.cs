@@ -29,6 +29,9 @@ internal sealed class BodyLink
     public Vector3 Offset;
 
     public Vector3 PreStepVelocity;
+
+    /// <summary>How many of the body's wheels touched ground in this step.</summary>
+    public int GroundedWheels;
     public bool HasKinematicTarget;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation = Quaternion.Identity;

@@ -55,6 +55,17 @@ public sealed partial class PhysicsWorld
                 rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
                 link.Wake();
             }
+            if (rb.WheelForce != Vector3.Zero || rb.WheelTorque != Vector3.Zero)
+            {
+                // Through the raw data, as gravity: wheels bear on a body at rest every step and must let it sleep.
+                ref var data = ref link.Body.Data;
+                if (link.Body.IsActive)
+                {
+                    data.Velocity += (rb.WheelForce * (dt / rb.SimulatedMass)).ToJ();
+                    data.AngularVelocity += (link.InverseInertiaWorld(rb.WheelTorque) * dt).ToJ();
+                }
+                rb.WheelForce = rb.WheelTorque = Vector3.Zero;
+            }
             link.MaskVelocity();
             ClampAngular(link, rb);
         }

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         var link = rb.Link;
         rb.Link = null;
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        rb.WheelForce = rb.WheelTorque = Vector3.Zero;
         if (link != null)
         {
             link.ClearShapes();

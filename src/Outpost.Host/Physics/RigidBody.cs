@@ -36,6 +36,8 @@ public sealed class RigidBody : Component
     internal Vector3 PendingVelocityChange;
     internal Vector3 PendingAngularImpulse;
     internal Vector3 PendingAngularVelocityChange;
+    internal Vector3 WheelForce;
+    internal Vector3 WheelTorque;
 
     /// <summary>
     /// Mass in kilograms (refused unless finite and 0 or more). A body of mass 0 is simulated with the

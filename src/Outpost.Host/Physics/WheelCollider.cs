@@ -8,7 +8,9 @@ namespace Outpost.Host.Physics;
 /// A ray-cast wheel for vehicles: it has no solid shape of its own. Each physics step it casts from its
 /// centre down its object's −Y by the suspension travel plus its radius; on ground, the suspension spring
 /// holds up the rigid body it belongs to, the motor and brake torques drive along the wheel's forward
-/// direction and the friction curves resist slip. Wheels without a rigid body do nothing.
+/// direction and the friction curves resist slip. Wheels without a rigid body do nothing. A body at rest on its
+/// wheels falls asleep as one at rest on the ground does, and wakes when a wheel's motor turns, its ground comes,
+/// goes or moves under it, or its settings change how it bears on the body.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
@@ -80,6 +82,11 @@ public sealed class WheelCollider : Collider
 
     /// <summary>The ground hit of the last physics step (a miss record when in the air).</summary>
     public HitRecord GroundHit { get; internal set; }
+
+    internal bool WasGrounded;
+
+    /// <summary>The suspension's push in the last step its body was awake: a sleeping body wakes when it changes.</summary>
+    internal float RestLoad;
 
     /// <summary>How far the suspension is compressed, 0 (fully out) to 1 (fully in), in the last step.</summary>
     public float Compression { get; internal set; }
