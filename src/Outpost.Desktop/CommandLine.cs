@@ -39,6 +39,9 @@ internal sealed record ShellOptions
     /// <summary>The content folder to play from; null finds it (beside the program, else in the repository). Not a flag: tests set it.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Open on the start screen (Play, Settings, Quit). Not a flag: only a freely played window run shows it.</summary>
+    public bool StartScreen { get; init; }
+
     /// <summary>The usage was asked for.</summary>
     public bool Help { get; init; }
 

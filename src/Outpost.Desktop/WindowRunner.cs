@@ -22,6 +22,8 @@ internal static class WindowRunner
     public static int Run(ShellOptions options, TextWriter output, TextWriter error)
     {
         var log = new Log(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        // Only a run the player plays freely opens on the start screen; a counted run goes straight into play.
+        if (options.Frames == null) options = options with { StartScreen = true };
         using var session = WindowSession.Open(options, log, out var problem, notices: output);
         if (session == null)
         {

@@ -63,6 +63,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return null;
     }
 
+    /// <summary>The loudness of every sound, 0 to 1 (the player's volume setting).</summary>
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+
     /// <inheritdoc/>
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {

@@ -39,6 +39,9 @@ internal sealed class WindowInput : IInput
     /// <summary>Multiplies mouse motion before it reaches "Mouse X" and "Mouse Y".</summary>
     public float Sensitivity { get; set; } = 1f;
 
+    /// <summary>Moving the mouse forward looks down.</summary>
+    public bool InvertY { get; set; }
+
     /// <summary>While false the game sees no keys, motion or touches (the pause menu or an ad is up).</summary>
     public bool GameInput { get; set; } = true;
 
@@ -119,7 +122,7 @@ internal sealed class WindowInput : IInput
         }
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y)) motion = Vector2.Zero;
         s.SetAxis(InputNames.MouseX, motion.X / PixelsPerUnit * Sensitivity);
-        s.SetAxis(InputNames.MouseY, -motion.Y / PixelsPerUnit * Sensitivity);
+        s.SetAxis(InputNames.MouseY, (InvertY ? motion.Y : -motion.Y) / PixelsPerUnit * Sensitivity);
         s.SetButton(InputNames.Fire, game && _locked && _now.LeftButton);
         s.SetButton(InputNames.Jump, game && _now.Held(DeviceKey.Space));
         s.SetButton(InputNames.Run, game && (_now.Held(DeviceKey.LeftShift) || _now.Held(DeviceKey.RightShift)));

@@ -3,56 +3,61 @@ using Raylib_cs;
 
 namespace Outpost.Desktop.Overlay;
 
-/// <summary>What the player chose in the pause menu this frame.</summary>
-internal enum PauseChoice
+/// <summary>What the player chose in a menu this frame.</summary>
+internal enum MenuChoice
 {
     None,
-    Resume,
+    Play,
+    Settings,
     Quit,
 }
 
-/// <summary>The Esc menu: resume, mouse sensitivity, quit. The game clock stands still while it is open.</summary>
+/// <summary>
+/// The window's two menus, three buttons each: the start screen (Play, Settings, Quit) of an interactive run, and
+/// the Esc menu (Resume, Settings, Quit). The game clock stands still while either is open.
+/// </summary>
 internal sealed class PauseMenu
 {
-    public const float MinSensitivity = 0.1f;
-    public const float MaxSensitivity = 5f;
-
-    private readonly char[] _line = new char[64];
+    private const int PanelWidth = 420;
+    private const int PanelHeight = 300;
 
     /// <summary>True while the menu is open.</summary>
     public bool IsOpen { get; set; }
 
-    /// <summary>The mouse sensitivity the player set.</summary>
-    public float Sensitivity { get; set; } = 1f;
+    /// <summary>True while it is the start screen rather than the pause menu.</summary>
+    public bool IsStartScreen { get; set; }
 
-    /// <summary>Draws the menu and returns what was chosen; sensitivity changes take effect at once.</summary>
-    public PauseChoice Draw(int width, int height, Vector2 pointer, bool clicked)
+    /// <summary>The button of <paramref name="choice"/> (Play is Resume in the pause menu) on a screen of the given size.</summary>
+    public Rectangle ButtonOf(MenuChoice choice, int width, int height)
     {
-        if (!IsOpen) return PauseChoice.None;
-        Raylib.DrawRectangle(0, 0, width, height, Widgets.Shade);
-        var panel = Widgets.Centered(width, height, 420, 330);
-        Raylib.DrawRectangleRounded(panel, 0.06f, 8, Widgets.Panel);
-        var cx = width / 2;
-        Text.DrawCentered("Paused", cx, (int)panel.Y + 22, 36, Widgets.Ink);
-        var choice = PauseChoice.None;
-        if (Widgets.Button("Resume", new Rectangle(panel.X + 60, panel.Y + 80, 300, 50), pointer, clicked)) choice = PauseChoice.Resume;
-
-        _line.AsSpan().TryWrite($"Mouse sensitivity {Sensitivity:0.0}", out var n);
-        Text.DrawCentered(_line.AsSpan(0, n), cx, (int)panel.Y + 150, 22, Widgets.Ink);
-        var minus = new Rectangle(panel.X + 60, panel.Y + 180, 60, 44);
-        var plus = new Rectangle(panel.X + 300, panel.Y + 180, 60, 44);
-        var track = new Rectangle(panel.X + 132, panel.Y + 198, 156, 8);
-        Raylib.DrawRectangleRec(track, Widgets.Face);
-        var t = (Sensitivity - MinSensitivity) / (MaxSensitivity - MinSensitivity);
-        Raylib.DrawCircleV(new Vector2(track.X + track.Width * t, track.Y + 4), 10, Widgets.Accent);
-        if (Widgets.Button("-", minus, pointer, clicked, 28)) Sensitivity = Step(-0.1f);
-        if (Widgets.Button("+", plus, pointer, clicked, 28)) Sensitivity = Step(0.1f);
-        if (clicked && Raylib.CheckCollisionPointRec(pointer, track with { Y = track.Y - 12, Height = 32 }))
-            Sensitivity = Math.Clamp(MathF.Round((MinSensitivity + (pointer.X - track.X) / track.Width * (MaxSensitivity - MinSensitivity)) * 10) / 10, MinSensitivity, MaxSensitivity);
-
-        if (Widgets.Button("Quit", new Rectangle(panel.X + 60, panel.Y + 250, 300, 50), pointer, clicked)) choice = PauseChoice.Quit;
-        return choice;
+        var panel = Panel(width, height);
+        var row = choice switch { MenuChoice.Play => 0, MenuChoice.Settings => 1, _ => 2 };
+        return new Rectangle(panel.X + 60, panel.Y + 86 + row * 66, PanelWidth - 120, 50);
     }
 
-    private float Step(float by) => Math.Clamp(MathF.Round((Sensitivity + by) * 10) / 10, MinSensitivity, MaxSensitivity);
+    private Rectangle Panel(int width, int height) => IsStartScreen
+        ? Widgets.Centered(width, height, PanelWidth, PanelHeight, height * 0.12f)
+        : Widgets.Centered(width, height, PanelWidth, PanelHeight);
+
+    /// <summary>Draws the menu and returns what was chosen.</summary>
+    public MenuChoice Draw(int width, int height, Vector2 pointer, bool clicked)
+    {
+        if (!IsOpen) return MenuChoice.None;
+        Raylib.DrawRectangle(0, 0, width, height, Widgets.Shade);
+        var panel = Panel(width, height);
+        if (IsStartScreen)
+        {
+            var titleY = (int)panel.Y - 150;
+            Text.DrawCentered("OUTPOST", width / 2 + 3, titleY + 3, 84, new Color(0, 0, 0, 160));
+            Text.DrawCentered("OUTPOST", width / 2, titleY, 84, Widgets.Accent);
+            Text.DrawCentered("walk the range and try every station", width / 2, titleY + 98, 22, Widgets.Ink);
+        }
+        Raylib.DrawRectangleRounded(panel, 0.06f, 8, Widgets.Panel);
+        Text.DrawCentered(IsStartScreen ? "Welcome" : "Paused", width / 2, (int)panel.Y + 22, 36, Widgets.Ink);
+        var choice = MenuChoice.None;
+        if (Widgets.Button(IsStartScreen ? "Play" : "Resume", ButtonOf(MenuChoice.Play, width, height), pointer, clicked)) choice = MenuChoice.Play;
+        if (Widgets.Button("Settings", ButtonOf(MenuChoice.Settings, width, height), pointer, clicked)) choice = MenuChoice.Settings;
+        if (Widgets.Button("Quit", ButtonOf(MenuChoice.Quit, width, height), pointer, clicked)) choice = MenuChoice.Quit;
+        return choice;
+    }
 }

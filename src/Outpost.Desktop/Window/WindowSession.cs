@@ -4,6 +4,7 @@ using Outpost.Desktop.Audio;
 using Outpost.Desktop.Input;
 using Outpost.Desktop.Overlay;
 using Outpost.Desktop.Rendering;
+using Outpost.Desktop.Settings;
 using Outpost.Game.Ui;
 using Outpost.Host.Ads;
 using Outpost.Host.Content;
@@ -24,7 +25,6 @@ internal sealed partial class WindowSession : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Outpost";
-    private const string SensitivityKey = "MouseSensitivity";
 
     private readonly WindowInput _input;
     private readonly RaylibAudioOutput? _audio;
@@ -32,6 +32,9 @@ internal sealed partial class WindowSession : IDisposable
     private readonly ScreenUi _ui = new();
     private readonly Hud _hud = new();
     private readonly PauseMenu _menu = new();
+    private readonly SettingsPanel _settingsPanel = new();
+    private readonly PlayerSettings _settings;
+    private bool _settingsOpen;
     private readonly GamePause _pause;
     private readonly AdOverlay _ads;
     private ScreenControls _controls;
@@ -66,10 +69,15 @@ internal sealed partial class WindowSession : IDisposable
         _fixedTime = fixedTime;
         _log = log;
         _renderer = new SceneRenderer();
+        _settings = PlayerSettings.Load(scene.Services.Prefs);
+        ApplySettings();
         _controls = AttachScene(scene);
-        var saved = scene.Services.Prefs.GetInt(SensitivityKey);
-        if (saved > 0) _menu.Sensitivity = Math.Clamp(saved / 100f, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity);
-        _input.Sensitivity = _menu.Sensitivity;
+        if (options.StartScreen)
+        {
+            _menu.IsOpen = true;
+            _menu.IsStartScreen = true;
+            _pause.Set(PauseReason.Menu, true);
+        }
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
@@ -88,8 +96,14 @@ internal sealed partial class WindowSession : IDisposable
     /// <summary>The ad overlay the ad service presents through.</summary>
     public AdOverlay Ads => _ads;
 
-    /// <summary>The pause menu.</summary>
+    /// <summary>The start screen and pause menu.</summary>
     public PauseMenu Menu => _menu;
+
+    /// <summary>The player's settings, as they stand.</summary>
+    public PlayerSettings Settings => _settings;
+
+    /// <summary>True while the settings panel is open (over the start screen or the pause menu).</summary>
+    public bool SettingsOpen => _settingsOpen;
 
     /// <summary>The live state-machine view (F6).</summary>
     public Tools.StateMachineView View => _view;
@@ -255,14 +269,18 @@ internal sealed partial class WindowSession : IDisposable
             LowDetail = _renderer.Quality == RenderQuality.Low,
         }, width);
 
-        var sensitivity = _menu.Sensitivity;
         var wasCovered = _ads.IsShowing || _menu.IsOpen;
-        switch (_menu.Draw(width, height, pointer, clicked && !_ads.IsShowing))
+        var menuClick = clicked && !_ads.IsShowing;
+        if (_settingsOpen) DrawSettings(width, height, pointer, menuClick);
+        else
         {
-            case PauseChoice.Resume: CloseMenu(); break;
-            case PauseChoice.Quit: _quit = true; break;
+            switch (_menu.Draw(width, height, pointer, menuClick))
+            {
+                case MenuChoice.Play: CloseMenu(); break;
+                case MenuChoice.Settings: _settingsOpen = true; break;
+                case MenuChoice.Quit: _quit = true; break;
+            }
         }
-        if (sensitivity != _menu.Sensitivity) Click();
         _ads.Draw(width, height, deltaTime, pointer, clicked);
         if (clicked && wasCovered && !_ads.IsShowing && !_menu.IsOpen) Click();
         // A press on the menu or an ad belongs to it until it lifts: closing them must not fire in the game.
@@ -314,7 +332,7 @@ internal sealed partial class WindowSession : IDisposable
     {
         var input = _input;
         if (input.Pressed(DeviceKey.F1)) _hud.ShowHelp = !_hud.ShowHelp;
-        if (input.Pressed(DeviceKey.F3)) _hud.ShowStats = !_hud.ShowStats;
+        if (input.Pressed(DeviceKey.F3)) ChangeSettings(s => s.FrameCounter = !s.FrameCounter);
         if (input.Pressed(DeviceKey.F2))
             _controls.ShowMobileControls = !_controls.ShowMobileControls;
         if (input.Pressed(DeviceKey.F5))
@@ -326,15 +344,16 @@ internal sealed partial class WindowSession : IDisposable
         if (input.Pressed(DeviceKey.F9)) Reload();
         if (input.Pressed(DeviceKey.F7)) ToggleRecording();
         if (input.Pressed(DeviceKey.P) && _view.IsOpen) _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
-        if (input.Pressed(DeviceKey.F4))
-            _renderer.Quality = _renderer.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High;
+        if (input.Pressed(DeviceKey.F4)) ChangeSettings(s => s.LowQuality = _renderer.Quality == RenderQuality.High);
         if (input.Pressed(DeviceKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (input.Pressed(DeviceKey.F12))
             _screenshotRequest = ScreenshotPath ?? Path.Combine(Environment.CurrentDirectory, "screenshots", $"outpost-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (input.Pressed(DeviceKey.Tab) && !_menu.IsOpen) _cursorFreed = !_cursorFreed;
         if (input.Pressed(DeviceKey.Escape) && !_ads.IsShowing)
         {
-            if (_menu.IsOpen) CloseMenu();
+            if (_settingsOpen) _settingsOpen = false;
+            else if (_menu.IsStartScreen) { }
+            else if (_menu.IsOpen) CloseMenu();
             else
             {
                 _menu.IsOpen = true;
@@ -346,13 +365,10 @@ internal sealed partial class WindowSession : IDisposable
     private void CloseMenu()
     {
         _menu.IsOpen = false;
+        _menu.IsStartScreen = false;
+        _settingsOpen = false;
         _pause.Set(PauseReason.Menu, false);
         _cursorFreed = false;
-        if (Math.Abs(_input.Sensitivity - _menu.Sensitivity) > 1e-4f)
-        {
-            _input.Sensitivity = _menu.Sensitivity;
-            Scene.Services.Prefs.SetInt(SensitivityKey, (int)MathF.Round(_menu.Sensitivity * 100));
-        }
     }
 
     private void MeasureFrame()

@@ -1,13 +1,22 @@
 using System.Numerics;
 using Outpost.Desktop.Input;
+using Outpost.Desktop.Overlay;
+using Outpost.Desktop.Settings;
+using Raylib_cs;
 
 namespace Outpost.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public sealed class PauseMenuTests
 {
-    // The menu's panel is 420 × 330, centred on the 1280 × 720 window.
-    private static readonly Vector2 Resume = new(640, 300), Plus = new(760, 397), Quit = new(640, 470);
+    // The pause menu's panel is 420 × 300, centred on the 1280 × 720 window.
+    private static readonly Vector2 Resume = new(640, 321);
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private static Vector2 Button(WindowRun run, MenuChoice choice) => Centre(run.Session.Menu.ButtonOf(choice, 1280, 720));
+
+    private static Vector2 Step(SettingsPanel.Row row, bool up) => Centre(SettingsPanel.StepButton(1280, 720, row, up));
 
     private static void Press(WindowRun run, DeviceKey key)
     {
@@ -27,7 +36,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Escape_pauses_the_game_clock_and_the_menu_sets_the_sensitivity_resumes_and_quits()
+    public void Escape_pauses_the_game_clock_and_the_menu_opens_the_settings_resumes_and_quits()
     {
         using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
         run.Frames(2);
@@ -39,10 +48,17 @@ public sealed class PauseMenuTests
         run.Frames(30);
         Assert.Equal(paused, clock.Time);
 
-        Assert.True(Click(run, Plus));
-        Assert.True(Click(run, Plus));
-        Assert.Equal(1.2f, run.Session.Menu.Sensitivity, 0.001f);
-        Assert.True(Click(run, Resume));
+        Assert.True(Click(run, Button(run, MenuChoice.Settings)));
+        Assert.True(run.Session.SettingsOpen);
+        Assert.True(Click(run, Step(SettingsPanel.Row.MouseSensitivity, up: true)));
+        Assert.True(Click(run, Step(SettingsPanel.Row.MouseSensitivity, up: true)));
+        Assert.Equal(1.2f, run.Session.Input.Sensitivity, 0.001f);
+        // Esc leaves the settings for the menu, which still holds the clock.
+        Press(run, DeviceKey.Escape);
+        Assert.False(run.Session.SettingsOpen);
+        Assert.True(run.Session.Menu.IsOpen);
+        Assert.Equal(paused, clock.Time);
+        Assert.True(Click(run, Button(run, MenuChoice.Play)));
         Assert.False(run.Session.Menu.IsOpen);
         Assert.Equal(1.2f, run.Session.Input.Sensitivity, 0.001f);
         Assert.Equal(120, run.Session.Scene.Services.Prefs.GetInt("MouseSensitivity"));
@@ -50,7 +66,63 @@ public sealed class PauseMenuTests
         Assert.True(clock.Time > paused);
 
         Press(run, DeviceKey.Escape);
-        Assert.False(Click(run, Quit));
+        Assert.False(Click(run, Button(run, MenuChoice.Quit)));
+    }
+
+    [Fact]
+    public void The_start_screen_holds_the_game_until_Play_and_the_settings_set_there_survive_a_restart()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), $"outpost-settings-{Guid.NewGuid():N}");
+        try
+        {
+            using (var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"), dataDir: dataDir, startScreen: true))
+            {
+                run.Frames(10);
+                Assert.True(run.Session.Menu is { IsOpen: true, IsStartScreen: true });
+                Assert.Equal(0f, run.Session.Scene.Clock.Time);
+                // Esc does not leave the start screen: only Play does.
+                Press(run, DeviceKey.Escape);
+                Assert.True(run.Session.Menu.IsOpen);
+
+                Assert.True(Click(run, Button(run, MenuChoice.Settings)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.Volume, up: false)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.Volume, up: false)));
+                for (var i = 0; i < 3; i++) Assert.True(Click(run, Step(SettingsPanel.Row.MouseSensitivity, up: true)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.InvertY, up: true)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.FieldOfView, up: true)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.Quality, up: true)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.FrameCounter, up: false)));
+                Assert.True(Click(run, Centre(SettingsPanel.BackButton(1280, 720))));
+                Assert.False(run.Session.SettingsOpen);
+                Assert.Equal(65f, Host.Platform.Camera.Main(run.Session.Scene)!.FieldOfView);
+
+                Assert.True(Click(run, Button(run, MenuChoice.Play)));
+                Assert.False(run.Session.Menu.IsOpen);
+                run.Frames(2);
+                Assert.True(run.Session.Scene.Clock.Time > 0);
+            }
+
+            using (var again = new WindowRun(WindowRun.ScenePath("walk.scene.json"), dataDir: dataDir))
+            {
+                var s = again.Session.Settings;
+                Assert.Equal((80, 1.3f, true, 65, true, true), (s.Volume, MathF.Round(s.Sensitivity, 3), s.InvertY, s.FieldOfView, s.LowQuality, s.FrameCounter));
+                Assert.Equal(1.3f, again.Session.Input.Sensitivity, 0.001f);
+                Assert.True(again.Session.Input.InvertY);
+                Assert.Equal(Outpost.Desktop.Rendering.RenderQuality.Low, again.Session.Renderer.Quality);
+                Assert.Equal(65f, Host.Platform.Camera.Main(again.Session.Scene)!.FieldOfView);
+                // No start screen without asking for one: fixed runs, screenshots and tests go straight into play.
+                Assert.False(again.Session.Menu.IsOpen);
+                // F4 and F3 change the same settings and keep them.
+                Press(again, DeviceKey.F4);
+                Press(again, DeviceKey.F3);
+                Assert.Equal(1, again.Session.Scene.Services.Prefs.GetInt(PlayerSettings.QualityKey));
+                Assert.Equal(0, again.Session.Scene.Services.Prefs.GetInt(PlayerSettings.FrameCounterKey));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     [Fact]

@@ -14,16 +14,24 @@ internal sealed class WindowRun : IDisposable
     // The test scenes may name the tests' own components.
     static WindowRun() => ComponentRegistry.Shared.Register<ClickCounter>();
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"outpost-window-{Guid.NewGuid():N}");
+    private readonly string _dataDir;
+    private readonly bool _ownDataDir;
 
     /// <summary>
     /// Opens <paramref name="scene"/> (the default one when null). Runs are fixed-time runs with the pointer free,
-    /// as with --frames, unless <paramref name="interactive"/> asks for play as the player gets it.
+    /// as with --frames, unless <paramref name="interactive"/> asks for play as the player gets it. The preferences
+    /// live in a fresh folder that goes with the run, or in <paramref name="dataDir"/>, which the caller keeps.
     /// </summary>
-    public WindowRun(string? scene, RuntimePlatform platform = RuntimePlatform.Desktop, bool interactive = false, string? contentRoot = null)
+    public WindowRun(string? scene, RuntimePlatform platform = RuntimePlatform.Desktop, bool interactive = false, string? contentRoot = null,
+        string? dataDir = null, bool startScreen = false)
     {
         Assert.True(DisplayCheck.Problem() == null, $"the window tests need a display ({DisplayCheck.Problem()}); run them through ./test.sh");
-        var options = new ShellOptions { Scene = scene, Frames = interactive ? null : 1, DataDir = _dataDir, Seed = 1, Platform = platform, ContentRoot = contentRoot };
+        _ownDataDir = dataDir == null;
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), $"outpost-window-{Guid.NewGuid():N}");
+        var options = new ShellOptions
+        {
+            Scene = scene, Frames = interactive ? null : 1, DataDir = _dataDir, Seed = 1, Platform = platform, ContentRoot = contentRoot, StartScreen = startScreen,
+        };
         Session = WindowSession.Open(options, new Log(Sink), out var error, Device) ?? throw new InvalidOperationException(error);
     }
 
@@ -45,7 +53,7 @@ internal sealed class WindowRun : IDisposable
     public void Dispose()
     {
         Session.Dispose();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        if (_ownDataDir && Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
     /// <summary>Runs the built program as its own process with <paramref name="environment"/> changes (null removes).</summary>

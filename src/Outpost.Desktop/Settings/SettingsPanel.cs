@@ -1,0 +1,112 @@
+using System.Numerics;
+using Outpost.Desktop.Overlay;
+using Raylib_cs;
+
+namespace Outpost.Desktop.Settings;
+
+/// <summary>
+/// The settings panel, opened from the start screen and the pause menu: a row per setting with a button either
+/// side of its value that steps it down and up, and Back. Changes take effect at once.
+/// </summary>
+internal sealed class SettingsPanel
+{
+    public const int Width = 600;
+    public const int RowHeight = 54;
+    private const int Top = 76;
+    private const int ButtonSize = 44;
+
+    /// <summary>The rows, top to bottom.</summary>
+    public enum Row
+    {
+        Volume,
+        MouseSensitivity,
+        InvertY,
+        FieldOfView,
+        Quality,
+        FrameCounter,
+    }
+
+    private static readonly string[] Labels = ["Volume", "Mouse sensitivity", "Invert mouse Y", "Field of view", "Quality", "Frame counter"];
+    private const int Rows = 6;
+
+    private readonly char[] _line = new char[32];
+
+    public static int Height => Top + Rows * RowHeight + 90;
+
+    /// <summary>The panel on a screen of the given size (top-left origin).</summary>
+    public static Rectangle Panel(int screenWidth, int screenHeight) => Widgets.Centered(screenWidth, screenHeight, Width, Height);
+
+    /// <summary>The button that steps <paramref name="row"/> down (<paramref name="up"/> false) or up.</summary>
+    public static Rectangle StepButton(int screenWidth, int screenHeight, Row row, bool up)
+    {
+        var p = Panel(screenWidth, screenHeight);
+        var y = p.Y + Top + (int)row * RowHeight + (RowHeight - ButtonSize) / 2f;
+        return new Rectangle(p.X + (up ? Width - 30 - ButtonSize : Width - 250), y, ButtonSize, ButtonSize);
+    }
+
+    public static Rectangle BackButton(int screenWidth, int screenHeight)
+    {
+        var p = Panel(screenWidth, screenHeight);
+        return new Rectangle(p.X + (Width - 260) / 2f, p.Y + Height - 72, 260, 50);
+    }
+
+    /// <summary>
+    /// Draws the panel over whatever is behind and applies a click to <paramref name="settings"/>; returns true
+    /// when Back was chosen. <paramref name="sceneFieldOfView"/> is shown, and stepped from, while the setting keeps
+    /// the scene's own.
+    /// </summary>
+    public bool Draw(PlayerSettings settings, float sceneFieldOfView, int width, int height, Vector2 pointer, bool clicked)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, Widgets.Shade);
+        var panel = Panel(width, height);
+        Raylib.DrawRectangleRounded(panel, 0.05f, 8, Widgets.Panel);
+        Text.DrawCentered("Settings", width / 2, (int)panel.Y + 22, 34, Widgets.Ink);
+        for (var i = 0; i < Rows; i++)
+        {
+            var row = (Row)i;
+            var down = StepButton(width, height, row, up: false);
+            var up = StepButton(width, height, row, up: true);
+            Text.Draw(Labels[i], (int)panel.X + 34, (int)down.Y + 10, 22, Widgets.Ink);
+            var value = Value(settings, row, sceneFieldOfView);
+            var valueCentre = (int)((down.X + down.Width + up.X) / 2);
+            Text.DrawCentered(value, valueCentre, (int)down.Y + 10, 22, Widgets.Accent);
+            if (Widgets.Button("<", down, pointer, clicked, 24)) Step(settings, row, -1, sceneFieldOfView);
+            if (Widgets.Button(">", up, pointer, clicked, 24)) Step(settings, row, +1, sceneFieldOfView);
+        }
+        return Widgets.Button("Back", BackButton(width, height), pointer, clicked);
+    }
+
+    private ReadOnlySpan<char> Value(PlayerSettings s, Row row, float sceneFieldOfView)
+    {
+        int n;
+        switch (row)
+        {
+            case Row.Volume: _line.AsSpan().TryWrite($"{s.Volume} %", out n); break;
+            case Row.MouseSensitivity: _line.AsSpan().TryWrite($"{s.Sensitivity:0.0}", out n); break;
+            case Row.FieldOfView: _line.AsSpan().TryWrite($"{(s.FieldOfView == 0 ? sceneFieldOfView : s.FieldOfView):0}", out n); break;
+            case Row.InvertY: return s.InvertY ? "on" : "off";
+            case Row.Quality: return s.LowQuality ? "low" : "high";
+            default: return s.FrameCounter ? "shown" : "hidden";
+        }
+        return _line.AsSpan(0, n);
+    }
+
+    /// <summary>Steps <paramref name="row"/> by one notch in <paramref name="direction"/> (-1 or +1); on/off rows flip.</summary>
+    public static void Step(PlayerSettings s, Row row, int direction, float sceneFieldOfView)
+    {
+        switch (row)
+        {
+            case Row.Volume: s.Volume = Math.Clamp(s.Volume + 10 * direction, 0, 100); break;
+            case Row.MouseSensitivity:
+                s.Sensitivity = Math.Clamp(MathF.Round((s.Sensitivity + 0.1f * direction) * 10) / 10, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity);
+                break;
+            case Row.FieldOfView:
+                var from = s.FieldOfView == 0 ? (int)MathF.Round(sceneFieldOfView / 5) * 5 : s.FieldOfView;
+                s.FieldOfView = Math.Clamp(from + 5 * direction, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView);
+                break;
+            case Row.InvertY: s.InvertY = !s.InvertY; break;
+            case Row.Quality: s.LowQuality = !s.LowQuality; break;
+            case Row.FrameCounter: s.FrameCounter = !s.FrameCounter; break;
+        }
+    }
+}
