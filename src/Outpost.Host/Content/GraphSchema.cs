@@ -68,6 +68,7 @@ public static class GraphSchema
             ["allOf"] = branches,
         };
         foreach (var a in actions) defs[$"action.{a.Name}"] = ActionSchema(a);
+        if (defs["builtInEvent"] is JsonObject builtIn) builtIn["enum"] = new JsonArray(BuiltInEvents.Names.Select(n => (JsonNode)n).ToArray());
         return root.ToJsonString(Indented) + "\n";
     }
 

@@ -56,6 +56,9 @@ public static class BuiltInEvents
         CollisionEnter2D, CollisionStay2D, CollisionExit2D, TriggerEnter2D, TriggerStay2D, TriggerExit2D,
     ];
 
+    /// <summary>Every built-in event, in the order above.</summary>
+    public static IReadOnlyList<string> Names => All;
+
     /// <summary>True when <paramref name="name"/> is one of the built-in events.</summary>
     public static bool IsBuiltIn(string name) => Array.IndexOf(All, name) >= 0;
 }
