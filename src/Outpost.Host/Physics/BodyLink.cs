@@ -11,7 +11,7 @@ namespace Outpost.Host.Physics;
 /// One Jitter2 body and what it stands for: a <see cref="RigidBody"/> with its colliders, or a single collider
 /// with a body of its own (static colliders, character controllers, mesh and terrain colliders).
 /// </summary>
-internal sealed class BodyLink
+internal sealed class BodyLink : ITransformWatcher
 {
     public readonly PhysicsWorld World;
     public readonly JBody Body;
@@ -60,6 +60,20 @@ internal sealed class BodyLink
         Body.AffectedByGravity = false;
         Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
         Colliders.Add(own);
+        own.Transform.Watch(this);
+    }
+
+    /// <summary>True while the link waits in the world's list of own-body links whose transform changed.</summary>
+    public bool MoveQueued;
+
+    /// <summary>True once the link's body has left the world.</summary>
+    public bool Destroyed;
+
+    void ITransformWatcher.TransformChanged()
+    {
+        if (MoveQueued || Destroyed) return;
+        MoveQueued = true;
+        World.QueueMoved(this);
     }
 
     public bool IsStatic => Body.MotionType == MotionType.Static;

@@ -121,6 +121,19 @@ public static class ContactDelivery
     }
 
     /// <summary>Delivers to a collider's object and, when it differs, to its rigid body's object.</summary>
+    /// <summary>Whether a notification for <paramref name="side"/> would reach any receiver now.</summary>
+    internal static bool SideListens(Collider side, RigidBody? body) =>
+        HasReceiver(side.Object) || (body != null && body.Object != side.Object && HasReceiver(body.Object));
+
+    private static bool HasReceiver(SceneObject target)
+    {
+        if (!SceneObject.IsAlive(target)) return false;
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IContactReceiver && comps[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     internal static void DeliverToSide(Collider side, RigidBody? body, Kind kind, object payload)
     {
         Deliver(side.Object, kind, payload);

@@ -10,11 +10,10 @@ public sealed partial class PhysicsWorld
 {
     private void ApplyPendingForces(float dt)
     {
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _bodyLinks.Count; i++)
         {
-            var link = _links[i];
-            var rb = link.Component;
-            if (rb == null) continue;
+            var link = _bodyLinks[i];
+            var rb = link.Component!;
             if (rb.IsKinematic)
             {
                 link.PreStepVelocity = link.Body.Velocity.ToN();
@@ -85,11 +84,10 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _bodyLinks.Count; i++)
         {
-            var link = _links[i];
-            var rb = link.Component;
-            if (rb == null) continue;
+            var link = _bodyLinks[i];
+            var rb = link.Component!;
             if (link.HasKinematicTarget)
             {
                 link.HasKinematicTarget = false;

@@ -20,8 +20,20 @@ public sealed partial class PhysicsWorld
     private long _contactStamp;
     private readonly List<Jitter2.Dynamics.Arbiter> _staleArbiters = new();
 
-    /// <summary>A queued notification: what each side of the pair is handed.</summary>
-    private readonly record struct Note(ContactDelivery.Kind Kind, Collider A, RigidBody? BodyA, object ForA, Collider B, RigidBody? BodyB, object ForB);
+    /// <summary>
+    /// A queued notification: what each side of the pair is handed. With <paramref name="Copy"/> set, each side gets
+    /// its own copy of the record at delivery (an enter or exit record a receiver may keep), made only for a side
+    /// that has a receiver; the pair's records do not change between the step that queues a note and its delivery.
+    /// </summary>
+    private readonly record struct Note(ContactDelivery.Kind Kind, Collider A, RigidBody? BodyA, object ForA, Collider B, RigidBody? BodyB, object ForB,
+        RecordCopy Copy = RecordCopy.None);
+
+    private enum RecordCopy : byte
+    {
+        None,
+        WithContacts,
+        WithoutContacts,
+    }
 
     private readonly struct PairKey(Collider a, Collider b) : IEquatable<PairKey>
     {
@@ -104,7 +116,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 pair.Entered = true;
-                _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, Snapshot(pair.ForA, true), pair.B, pair.BodyB, Snapshot(pair.ForB, true)));
+                _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithContacts));
             }
         }
         for (var i = 0; i < _staleArbiters.Count; i++) Jitter.Remove(_staleArbiters[i]);
@@ -148,7 +160,7 @@ public sealed partial class PhysicsWorld
     private void EndCollision(CollisionPair pair)
     {
         if (!pair.Entered) return;
-        _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair.A, pair.BodyA, Snapshot(pair.ForA, false), pair.B, pair.BodyB, Snapshot(pair.ForB, false)));
+        _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithoutContacts));
     }
 
     private static CollisionRecord Snapshot(CollisionRecord r, bool withContacts)
@@ -258,8 +270,17 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _notes.Count; i++)
         {
             var note = _notes[i];
-            ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.ForA);
-            ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.ForB);
+            if (note.Copy == RecordCopy.None)
+            {
+                ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.ForA);
+                ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.ForB);
+                continue;
+            }
+            var withContacts = note.Copy == RecordCopy.WithContacts;
+            if (ContactDelivery.SideListens(note.A, note.BodyA))
+                ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, Snapshot((CollisionRecord)note.ForA, withContacts));
+            if (ContactDelivery.SideListens(note.B, note.BodyB))
+                ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, Snapshot((CollisionRecord)note.ForB, withContacts));
         }
         _notes.Clear();
     }

@@ -113,8 +113,14 @@ public sealed partial class PhysicsWorld
     private void DestroyLink(BodyLink link)
     {
         _links.Remove(link);
+        if (link.Component != null) _bodyLinks.Remove(link);
+        link.Destroyed = true;
+        link.Own?.Transform.Unwatch(link);
         Jitter.Remove(link.Body);
     }
+
+    /// <summary>Notes an own-body link whose transform changed, to be synced with the next step.</summary>
+    internal void QueueMoved(BodyLink link) => _movedOwnLinks.Add(link);
 
     private void SyncStructure()
     {
@@ -126,6 +132,7 @@ public sealed partial class PhysicsWorld
             if (rb.Link != null) continue;
             rb.Link = new BodyLink(this, rb);
             _links.Add(rb.Link);
+            _bodyLinks.Add(rb.Link);
         }
         if (_pendingColliders.Count > 0)
         {
@@ -191,12 +198,15 @@ public sealed partial class PhysicsWorld
 
     private void SyncPoses(float dt, bool teleportKinematic)
     {
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _bodyLinks.Count; i++) SyncBodyPose(_bodyLinks[i], dt, teleportKinematic);
+        // Colliders with a body of their own (static ones above all) are looked at only when their transform changed.
+        for (var i = 0; i < _movedOwnLinks.Count; i++)
         {
-            var link = _links[i];
-            if (link.Own != null) SyncOwnPose(link);
-            else SyncBodyPose(link, dt, teleportKinematic);
+            var link = _movedOwnLinks[i];
+            link.MoveQueued = false;
+            if (!link.Destroyed) SyncOwnPose(link);
         }
+        _movedOwnLinks.Clear();
         // Re-homing found while syncing (a collider moved under or out of a rigid body) is applied at once.
         if (_dirty) SyncStructure();
     }

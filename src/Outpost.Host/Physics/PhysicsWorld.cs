@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<BodyLink> _links = new();
+    // The links of rigid bodies, in the order of _links: what forces, write-back and damping walk each step.
+    private readonly List<BodyLink> _bodyLinks = new();
+    private readonly List<BodyLink> _movedOwnLinks = new();
     private readonly HashSet<Collider> _pendingColliders = new();
     private readonly List<Collider> _pendingScratch = new();
     private readonly List<Collider> _triggers = new();
@@ -156,7 +159,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (dt != _dampingStep)
         {
             _dampingStep = dt;
-            for (var i = 0; i < _links.Count; i++) _links[i].ApplyDamping(dt);
+            for (var i = 0; i < _bodyLinks.Count; i++) _bodyLinks[i].ApplyDamping(dt);
         }
         SimulateWheels(dt);
         ApplySprings();

@@ -9,6 +9,7 @@ namespace Outpost.Host.Scene;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+    private List<ITransformWatcher>? _watchers;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -234,9 +235,16 @@ public sealed class Transform
         Parent?._children.Remove(this);
     }
 
+    /// <summary>Tells <paramref name="watcher"/> of every later change of this transform (or of an ancestor).</summary>
+    internal void Watch(ITransformWatcher watcher) => (_watchers ??= new()).Add(watcher);
+
+    internal void Unwatch(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
     private void Touch()
     {
         Version++;
+        if (_watchers != null)
+            for (var i = 0; i < _watchers.Count; i++) _watchers[i].TransformChanged();
         for (var i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -240,6 +240,27 @@ public class ContactTests
         Assert.Empty(f.Scene.Services.MemoryLog!.Messages(Platform.LogLevel.Error));
     }
 
+    [Fact]
+    public void Enter_and_exit_reach_a_body_that_listens_when_its_collider_object_does_not()
+    {
+        var f = new PhysicsFixture();
+        f.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = f.Scene.CreateObject("crate");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        root.AddComponent<RigidBody>();
+        var onRoot = root.AddComponent<ContactRecorder>();
+        f.Scene.CreateObject("side", root).AddComponent(new BoxCollider());
+
+        f.Steps(60);
+        root.Transform.Position = new Vector3(0, 10, 0);
+        f.Steps(1);
+        Assert.Equal(1, onRoot.Count("CollisionEnter"));
+        Assert.Equal(1, onRoot.Count("CollisionExit"));
+        // The kept enter record is the impact's, not overwritten by the contact that followed.
+        Assert.InRange(onRoot.Collisions[0].RelativeVelocity.Length(), 4f, 6f);
+        Assert.NotEmpty(onRoot.Collisions[0].Contacts);
+    }
+
     private sealed class SelfDestruct : Scene.Component, IContactReceiver
     {
         public void CollisionEntered(CollisionRecord collision) => Object.Destroy();

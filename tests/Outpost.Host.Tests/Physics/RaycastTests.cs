@@ -155,6 +155,40 @@ public class RaycastTests
         Assert.True(f.World.Raycast(new Vector3(-10, 0, 10), Vector3.UnitX, out hit));
         Assert.Equal(8f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void A_static_collider_is_found_where_its_own_or_its_parents_last_move_put_it()
+    {
+        var f = new PhysicsFixture();
+        var holder = f.Scene.CreateObject("Holder");
+        var wall = f.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.Object.Transform.SetParent(holder.Transform);
+        var other = f.Box("Other", new Vector3(50, 0, 5), Vector3.One);
+        f.Scene.Frame(0.02f);
+
+        float Distance() => f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f) ? hit.Distance : -1;
+        Assert.Equal(4.5f, Distance(), 3);
+
+        wall.Object.Transform.Position = new Vector3(0, 0, 8);
+        f.Scene.Frame(0.02f);
+        Assert.Equal(7.5f, Distance(), 3);
+
+        holder.Transform.Position = new Vector3(0, 0, 2); // the wall's world z is now 10
+        f.Scene.Frame(0.02f);
+        Assert.Equal(9.5f, Distance(), 3);
+
+        // A collider that left the world and came back is followed again.
+        wall.Enabled = false;
+        f.Scene.Frame(0.02f);
+        Assert.Equal(-1f, Distance());
+        wall.Enabled = true;
+        holder.Transform.Position = Vector3.Zero;
+        f.Scene.Frame(0.02f);
+        Assert.Equal(7.5f, Distance(), 3);
+        other.Object.Transform.Position = new Vector3(0, 0, 3);
+        f.Scene.Frame(0.02f);
+        Assert.Equal(2.5f, Distance(), 3);
+    }
 }
 
 internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
