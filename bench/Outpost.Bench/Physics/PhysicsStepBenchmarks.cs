@@ -78,6 +78,7 @@ public class PhysicsStepBenchmarks
         b.AddShape(shape);
         b.Position = at.ToJ();
         b.MotionType = MotionType.Static;
+        b.Friction = 0.6f; // the host's default surface
         if (trigger) _rawTriggers.Shapes.Add(shape);
     }
 
