@@ -24,7 +24,7 @@ internal static class HeadlessRunner
         Host.Scene.Scene scene;
         try
         {
-            scene = SceneStartup.LoadScene(options, contentRoot, services);
+            scene = SceneStartup.LoadScene(options, contentRoot, services, out _);
         }
         catch (ContentError e)
         {

@@ -33,7 +33,25 @@ internal static class SceneStartup
     /// folder (the repository's own, say, while the program runs with a copy beside it). A faulty file throws a
     /// <see cref="ContentError"/>.
     /// </summary>
-    public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services)
+    public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services) =>
+        LoadScene(options, contentRoot, services, out _);
+
+    /// <summary>
+    /// <see cref="LoadScene(ShellOptions, string, SceneServices)"/>, logging how long the load took and how long after
+    /// the process started it was ready, in <paramref name="milliseconds"/> too.
+    /// </summary>
+    public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services, out double milliseconds)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var scene = Load(options, contentRoot, services);
+        milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        services.Log.Information(FormattableString.Invariant(
+            $"loaded \"{scene.Name}\" in {milliseconds:0} ms ({sinceStart:0} ms after the program started)"));
+        return scene;
+    }
+
+    private static Host.Scene.Scene Load(ShellOptions options, string contentRoot, SceneServices services)
     {
         GameRegistry.Register();
         var path = ContentLocator.ScenePath(options.Scene, contentRoot);

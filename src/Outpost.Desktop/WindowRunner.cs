@@ -41,14 +41,18 @@ internal static class WindowRunner
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         var watch = Stopwatch.StartNew();
         var ran = 0;
+        var frameMs = new double[frames];
         while (ran < frames)
         {
+            var frameStart = Stopwatch.GetTimestamp();
             ran++;
             if (!session.Frame(CommandLine.FixedFrameTime, screenshot: ran == frames ? screenshot : null)) break;
+            frameMs[ran - 1] = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             trace?.EndFrame();
         }
         var seconds = watch.Elapsed.TotalSeconds;
-        output.WriteLine($"rendered {ran} frames of \"{session.Scene.Name}\" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s ({ran / seconds:0} FPS)");
+        output.WriteLine($"rendered {ran} frames of \"{session.Scene.Name}\" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s ({ran / seconds:0} FPS)"
+            + FrameTimes(frameMs.AsSpan(0, ran), session.LoadMilliseconds));
         if (screenshot == null) return 0;
         if (ran == frames && File.Exists(screenshot))
         {
@@ -57,5 +61,15 @@ internal static class WindowRunner
         }
         error.WriteLine($"the screenshot was not written to {screenshot}");
         return 1;
+    }
+
+    /// <summary>"; load 80 ms, first frame 30 ms, median frame 15 ms": the start-up figures of a fixed-frame run.</summary>
+    private static string FrameTimes(Span<double> frameMs, double loadMs)
+    {
+        if (frameMs.Length == 0) return "";
+        var first = frameMs[0];
+        var rest = frameMs.Length > 1 ? frameMs[1..].ToArray() : [first];
+        Array.Sort(rest);
+        return FormattableString.Invariant($"; load {loadMs:0} ms, first frame {first:0} ms, median frame {rest[rest.Length / 2]:0.0} ms");
     }
 }

@@ -13,6 +13,7 @@ internal struct FrameStats
     public int Culled;
     public int Triangles;
     public bool LowDetail;
+    public FrameTimes? Times;
 }
 
 /// <summary>The crosshair, the F1 help panel and the F3 frame-rate panel.</summary>
@@ -95,8 +96,10 @@ internal sealed class Hud
     public void DrawStats(in FrameStats s, int width)
     {
         if (!ShowStats) return;
+        const int graphHeight = 60;
         var x = width / 2 - 215;
-        Raylib.DrawRectangleRounded(new Rectangle(x, 12, 430, 104), 0.08f, 6, Widgets.Panel);
+        var hasGraph = s.Times is { Count: > 0 };
+        Raylib.DrawRectangleRounded(new Rectangle(x, 12, 430, hasGraph ? 104 + graphHeight + 34 : 104), 0.08f, 6, Widgets.Panel);
         _line.AsSpan().TryWrite($"{s.Fps:0} FPS   {s.FrameMilliseconds:0.00} ms a frame", out var n);
         Text.Draw(_line.AsSpan(0, n), x + 14, 22, 20, Widgets.Ink);
         _line.AsSpan().TryWrite($"physics {s.Steps} steps   {s.StepMilliseconds:0.000} ms a step", out n);
@@ -104,5 +107,21 @@ internal sealed class Hud
         if (s.LowDetail) _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles  low detail", out n);
         else _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles", out n);
         Text.Draw(_line.AsSpan(0, n), x + 14, 78, 18, Widgets.Dim);
+        if (!hasGraph) return;
+        // The CPU time of the last three seconds by part, with each part's average beside it.
+        var times = s.Times!;
+        times.Draw(x + 14, 108, graphHeight);
+        var (scripts, physics, drawing) = times.Average();
+        Legend(x + 208, 108, FrameTimes.Scripts, "scripts", scripts);
+        Legend(x + 208, 128, FrameTimes.Physics, "physics", physics);
+        Legend(x + 208, 148, FrameTimes.Drawing, "drawing", drawing);
+        Text.Draw("last 3 s, CPU ms a frame (line: 16.7 ms)", x + 14, 108 + graphHeight + 8, 16, Widgets.Dim);
+    }
+
+    private void Legend(int x, int y, Color color, string part, float ms)
+    {
+        Raylib.DrawRectangle(x, y + 4, 12, 12, color);
+        _line.AsSpan().TryWrite($"{part} {ms:0.00} ms", out var n);
+        Text.Draw(_line.AsSpan(0, n), x + 20, y, 18, Widgets.Ink);
     }
 }

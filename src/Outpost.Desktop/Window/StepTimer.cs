@@ -19,6 +19,9 @@ internal sealed class StepTimer : ISceneSystem
     /// <summary>Average milliseconds per step in the last frame that had steps.</summary>
     public float StepMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent up to the end of its last step (0 without steps): the physics part.</summary>
+    public float PhysicsMilliseconds { get; private set; }
+
     public void BeginFrame()
     {
         _frameStart = Stopwatch.GetTimestamp();
@@ -28,7 +31,8 @@ internal sealed class StepTimer : ISceneSystem
     public void EndFrame()
     {
         Steps = _steps;
-        if (_steps > 0) StepMilliseconds = (float)Stopwatch.GetElapsedTime(_frameStart, _lastStepEnd).TotalMilliseconds / _steps;
+        PhysicsMilliseconds = _steps > 0 ? (float)Stopwatch.GetElapsedTime(_frameStart, _lastStepEnd).TotalMilliseconds : 0;
+        if (_steps > 0) StepMilliseconds = PhysicsMilliseconds / _steps;
     }
 
     void ISceneSystem.PhysicsStep(float dt)

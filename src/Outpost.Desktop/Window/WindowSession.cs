@@ -39,6 +39,7 @@ internal sealed partial class WindowSession : IDisposable
     private readonly AdOverlay _ads;
     private ScreenControls _controls;
     private readonly StepTimer _steps = new();
+    private readonly FrameTimes _times = new();
     private readonly bool _fixedTime;
     private readonly Log _log;
     private readonly Tools.StateMachineView _view = new();
@@ -111,6 +112,9 @@ internal sealed partial class WindowSession : IDisposable
     /// <summary>Where F12 saves the picture; when null, a new file under "screenshots" each time.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>How long the scene took to load.</summary>
+    public double LoadMilliseconds { get; private init; }
+
     /// <summary>The picture of the last frame that was asked to capture.</summary>
     public FrameCapture? LastCapture { get; private set; }
 
@@ -158,9 +162,10 @@ internal sealed partial class WindowSession : IDisposable
         var ads = new AdOverlay(pause);
         if (services.Ads is SimulatedAdService simulated) simulated.Presenter = ads;
         Scene scene;
+        double loadMilliseconds;
         try
         {
-            scene = SceneStartup.LoadScene(options, contentRoot, services);
+            scene = SceneStartup.LoadScene(options, contentRoot, services, out loadMilliseconds);
         }
         catch (ContentError e)
         {
@@ -172,7 +177,7 @@ internal sealed partial class WindowSession : IDisposable
             return null;
         }
         error = null;
-        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log, options, contentRoot);
+        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log, options, contentRoot) { LoadMilliseconds = loadMilliseconds };
     }
 
     /// <summary>
@@ -196,7 +201,9 @@ internal sealed partial class WindowSession : IDisposable
         // A recording replays at the fixed frame time of scene tests: it is played at that time too.
         if (_recorder != null) deltaTime = CommandLine.FixedFrameTime;
         _steps.BeginFrame();
+        var sceneStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Scene.Frame(deltaTime);
+        var sceneMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
         _steps.EndFrame();
         _recorder?.Capture(Scene, _input);
         // Sounds hold still with the game clock while the menu or an ad is up.
@@ -204,6 +211,7 @@ internal sealed partial class WindowSession : IDisposable
         _audio?.Update();
         MeasureFrame();
 
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Render(Scene, width, height);
         if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
@@ -213,6 +221,9 @@ internal sealed partial class WindowSession : IDisposable
         _screenshotRequest = null;
         if (capture || screenshot != null) Capture(capture, screenshot);
         Raylib.EndDrawing();
+        // Drawing ends with the picture handed to the display, so it holds the software renderer's work too.
+        var drawMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        _times.Add(sceneMs - _steps.PhysicsMilliseconds, _steps.PhysicsMilliseconds, drawMs);
         return !_quit && !Raylib.WindowShouldClose();
     }
 
@@ -267,6 +278,7 @@ internal sealed partial class WindowSession : IDisposable
             Culled = _renderer.Culled,
             Triangles = _renderer.Triangles,
             LowDetail = _renderer.Quality == RenderQuality.Low,
+            Times = _times,
         }, width);
 
         var wasCovered = _ads.IsShowing || _menu.IsOpen;
