@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Scene;
 
@@ -47,6 +48,18 @@ public sealed class VehicleSeat : Component
     /// <summary>Where the player is set down on getting out, in the vehicle's local space.</summary>
     public Vector3 ExitPosition { get; set; } = new(-2f, 0.2f, 0);
 
+    /// <summary>
+    /// Raised in the machines of <see cref="EventReceiver"/> when the player gets in (empty: nothing). The player's
+    /// own collider is off while seated, so a trigger no longer sees the player: this tells a graph where the player is.
+    /// </summary>
+    public string EnterEvent { get; set; } = "";
+
+    /// <summary>Raised in the machines of <see cref="EventReceiver"/> when the player gets out (empty: nothing).</summary>
+    public string ExitEvent { get; set; } = "";
+
+    /// <summary>The object whose machines hear <see cref="EnterEvent"/> and <see cref="ExitEvent"/>; none: the vehicle's own (a destroyed one hears nothing).</summary>
+    public SceneObject? EventReceiver { get; set; }
+
     /// <summary>The player; when none is given, the first active object tagged "Player".</summary>
     public SceneObject? Driver { get; set; }
 
@@ -70,6 +83,7 @@ public sealed class VehicleSeat : Component
         if (_walker != null) _walker.Enabled = false;
         if (_walkerBody != null) _walkerBody.Enabled = false;
         PlaceDriver();
+        Tell(EnterEvent);
     }
 
     /// <summary>Sets the driver down at <see cref="ExitPosition"/> and gives the player its own controls back.</summary>
@@ -86,6 +100,13 @@ public sealed class VehicleSeat : Component
         _walker = null;
         _walkerBody = null;
         Throttle = Steering = 0;
+        Tell(ExitEvent);
+    }
+
+    private void Tell(string eventName)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        StateMachine.SendEvent(EventReceiver ?? Object, eventName);
     }
 
     /// <inheritdoc/>

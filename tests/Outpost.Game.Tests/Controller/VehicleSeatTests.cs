@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outpost.Game.Controller;
+using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Scene;
 
@@ -74,5 +75,42 @@ public class VehicleSeatTests
         Press(yard, InputNames.Use);
         Assert.False(seat.IsDriving);
         Assert.All(seat.DriveWheels, w => Assert.Equal(0.1f * seat.BrakeTorque, w.BrakeTorque));
+    }
+
+    /// <summary>A machine on <paramref name="on"/> that goes "Walking" → "Seated" on gotIn and back on gotOut.</summary>
+    private static StateMachine SeatWatcher(SceneObject on)
+    {
+        var graph = new Graph();
+        var walking = graph.AddState("Walking");
+        var seated = graph.AddState("Seated");
+        graph.AddEvent("gotIn");
+        graph.AddEvent("gotOut");
+        walking.AddTransition("gotIn", seated);
+        seated.AddTransition("gotOut", walking);
+        var machine = on.AddComponent<StateMachine>();
+        machine.Graph = graph;
+        return machine;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Getting_in_and_out_is_told_to_the_machines_of_the_event_receiver_or_else_of_the_vehicle(bool receiverGiven)
+    {
+        var (yard, seat, cart) = Yard();
+        var receiver = receiverGiven ? yard.Scene.CreateObject("Plot") : cart.Object;
+        var watcher = SeatWatcher(receiver);
+        seat.EnterEvent = "gotIn";
+        seat.ExitEvent = "gotOut";
+        if (receiverGiven) seat.EventReceiver = receiver;
+        yard.Run(0.1f);
+        Assert.Equal("Walking", watcher.ActiveState?.Name);
+
+        Press(yard, InputNames.Use);
+        Assert.True(seat.IsDriving);
+        Assert.Equal("Seated", watcher.ActiveState?.Name);
+        Press(yard, InputNames.Use);
+        Assert.False(seat.IsDriving);
+        Assert.Equal("Walking", watcher.ActiveState?.Name);
     }
 }
