@@ -49,10 +49,13 @@ internal sealed class Hud
 
     public bool ShowStats { get; set; }
 
-    /// <summary>The ammo count at the bottom right, and a word while reloading or when empty.</summary>
-    public void DrawAmmo(Outpost.Game.Controller.Gun gun, int width, int height)
+    /// <summary>
+    /// The ammo count at the bottom right (left of the middle when the phone's buttons hold that corner), and a word
+    /// under the crosshair while reloading or when empty.
+    /// </summary>
+    public void DrawAmmo(Outpost.Game.Controller.Gun gun, int width, int height, bool phoneControls)
     {
-        var x = width - 200;
+        var x = phoneControls ? width / 2 - 200 : width - 200;
         var y = height - 70;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, 180, 54), 0.3f, 6, new Color(10, 12, 16, 150));
         _line.AsSpan().TryWrite($"{gun.Ammo} / {gun.Magazine}", out var n);

@@ -14,10 +14,23 @@ namespace Outpost.Desktop.Overlay;
 /// </summary>
 internal sealed class ScreenUi
 {
+    // A text sits on a shaded panel this many pixels wider on each side; stacked lines make one block of panels.
+    private const int PadX = 8, PadY = 0;
+    // A line that changes glows for this long, so the eye finds what the level just reported.
+    private const float NewFor = 1.2f;
+
     private readonly List<UiText> _texts = new();
+    private readonly Dictionary<UiText, (string Text, double Since)> _shown = new(ReferenceEqualityComparer.Instance);
+
+    private Scene? _scene;
 
     public void Draw(Scene scene, int height)
     {
+        if (scene != _scene)
+        {
+            _shown.Clear();
+            _scene = scene;
+        }
         var controls = ScreenControls.Of(scene).Controls;
         for (var i = 0; i < controls.Count; i++)
         {
@@ -25,7 +38,7 @@ internal sealed class ScreenUi
             if (!c.IsShown) continue;
             switch (c)
             {
-                case LookPad pad: DrawPad(pad, height); break;
+                case LookPad pad: DrawPad(pad, height, scene.Services.Screen.UiScale); break;
                 case OnScreenJoystick stick: DrawStick(stick, height); break;
                 case OnScreenButton button: DrawRoundButton(button, height); break;
                 case UiButton ui: DrawUiButton(ui, height); break;
@@ -33,7 +46,20 @@ internal sealed class ScreenUi
         }
         _texts.Clear();
         scene.FindComponents(_texts);
-        for (var i = 0; i < _texts.Count; i++) DrawText(_texts[i], height);
+        var now = Raylib.GetTime();
+        for (var i = 0; i < _texts.Count; i++) DrawText(_texts[i], height, Freshness(_texts[i], now));
+    }
+
+    // 1 when the text has just changed, falling to 0 over NewFor seconds; a text seen for the first time is not new.
+    private float Freshness(UiText t, double now)
+    {
+        if (!_shown.TryGetValue(t, out var seen))
+        {
+            _shown[t] = (t.Text, now - NewFor);
+            return 0;
+        }
+        if (!ReferenceEquals(seen.Text, t.Text) && seen.Text != t.Text) _shown[t] = seen = (t.Text, now);
+        return Math.Clamp(1f - (float)(now - seen.Since) / NewFor, 0f, 1f);
     }
 
     private static Rectangle TopLeft(in ScreenRect r, int height) => new(r.X, height - r.Y - r.Height, r.Width, r.Height);
@@ -51,12 +77,16 @@ internal sealed class ScreenUi
         Text.DrawCentered(b.Label, (int)(r.X + r.Width / 2), (int)(r.Y + (r.Height - size) / 2), size, Widgets.Ink);
     }
 
-    private static void DrawPad(LookPad pad, int height)
+    // The pad is an open area: a faint frame, and its label on a dark pill so that it reads on sky and ground alike.
+    private static void DrawPad(LookPad pad, int height, float scale)
     {
         var r = TopLeft(pad.Rect, height);
-        var a = pad.Pressed ? 60 : 16;
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.05f, 6, 2, new Color(255, 255, 255, a));
-        Text.DrawCentered("look", (int)(r.X + r.Width / 2), (int)(r.Y + r.Height - 34), 18, new Color(255, 255, 255, a + 40));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.05f, 6, 2, new Color(255, 255, 255, pad.Pressed ? 70 : 30));
+        var size = (int)(18 * scale);
+        var w = Text.Measure("look", size) + 24 * scale;
+        var label = new Rectangle(r.X + (r.Width - w) / 2, r.Y + r.Height - 44 * scale, w, size + 10 * scale);
+        Raylib.DrawRectangleRounded(label, 0.5f, 8, new Color(10, 12, 18, pad.Pressed ? 200 : 150));
+        Text.DrawCentered("look", (int)(label.X + label.Width / 2), (int)(label.Y + 5 * scale), size, new Color(255, 255, 255, pad.Pressed ? 255 : 220));
     }
 
     private static void DrawStick(OnScreenJoystick stick, int height)
@@ -95,7 +125,14 @@ internal sealed class ScreenUi
         _texts.Clear();
         scene.FindComponents(_texts);
         foreach (var t in _texts)
-            if (IsDrawn(t)) into.Add(($"{t.Object.Name} \"{t.Text}\"", TextRect(t)));
+            if (IsDrawn(t)) into.Add(($"{t.Object.Name} \"{t.Text}\"", PanelRect(t)));
+    }
+
+    // The text's shaded panel, from the bottom-left corner.
+    private static ScreenRect PanelRect(UiText t)
+    {
+        var r = TextRect(t);
+        return new ScreenRect(r.X - PadX, r.Y - PadY, r.Width + 2 * PadX, r.Height + 2 * PadY);
     }
 
     private static bool IsDrawn(UiText t) => t.Enabled && !string.IsNullOrEmpty(t.Text);
@@ -116,7 +153,8 @@ internal sealed class ScreenUi
         return new ScreenRect(x, p.Y - size.Y, size.X, size.Y);
     }
 
-    private static void DrawText(UiText t, int height)
+    // A message on a dark panel with a bar of its own colour at the left edge, readable on sky and ground alike.
+    private static void DrawText(UiText t, int height, float fresh)
     {
         if (!IsDrawn(t)) return;
         var size = FontSize(t);
@@ -124,7 +162,12 @@ internal sealed class ScreenUi
         var x = r.X;
         var y = height - r.Y - r.Height;
         var color = ToColor(t.Color);
-        Text.Draw(t.Text, (int)x + 2, (int)y + 2, size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+        var panel = TopLeft(PanelRect(t), height);
+        var back = new Color(10, 12, 18, (int)(color.A * (0.62f + 0.2f * fresh)));
+        Raylib.DrawRectangleRounded(panel, 0.3f, 6, back);
+        if (fresh > 0) Raylib.DrawRectangleRoundedLinesEx(panel, 0.3f, 6, 2, Raylib.Fade(color, fresh));
+        Raylib.DrawRectangleRec(new Rectangle(panel.X, panel.Y + 3, 3, panel.Height - 6), Raylib.Fade(color, 0.9f));
+        Text.Draw(t.Text, (int)x + 1, (int)y + 1, size, new Color(0, 0, 0, (int)(color.A * 0.7f)));
         Text.Draw(t.Text, (int)x, (int)y, size, color);
     }
 }

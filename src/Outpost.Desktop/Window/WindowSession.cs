@@ -215,6 +215,8 @@ internal sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(Scene, width, height);
         if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
+        // The gun is held in the world's view: the phone's buttons and the scene's texts lie over it.
+        if (Gun() is { Exists: true } held && !_menu.IsOpen) ViewModel.Draw(held, width, height);
         _ui.Draw(Scene, height);
         DrawOverlays(width, height, deltaTime);
         screenshot ??= _screenshotRequest;
@@ -257,11 +259,7 @@ internal sealed partial class WindowSession : IDisposable
         var clicked = _input.Clicked;
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
-        if (Gun() is { Exists: true } gun && !_menu.IsOpen)
-        {
-            ViewModel.Draw(gun, width, height);
-            _hud.DrawAmmo(gun, width, height);
-        }
+        if (Gun() is { Exists: true } gun && !_menu.IsOpen) _hud.DrawAmmo(gun, width, height, _controls.ShowMobileControls);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));

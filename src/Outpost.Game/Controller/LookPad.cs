@@ -23,6 +23,9 @@ public sealed class LookPad : ScreenControl
     public override int Priority => 0;
 
     /// <inheritdoc/>
+    protected override bool KeepsClearOfEdges => false;
+
+    /// <inheritdoc/>
     public override bool PassesTaps => true;
 
     /// <inheritdoc/>

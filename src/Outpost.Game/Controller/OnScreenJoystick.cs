@@ -42,8 +42,15 @@ public sealed class OnScreenJoystick : ScreenControl
     /// <summary>The opacity to draw with now: pressed or idle, from <see cref="AlphaControll"/>.</summary>
     public float Alpha => Pressed ? AlphaControll.pressedAlpha : AlphaControll.idleAlpha;
 
-    /// <summary>The pad's radius in pixels (half its size's smaller side).</summary>
-    public float Radius => MathF.Min(Size.X, Size.Y) * 0.5f;
+    /// <summary>The pad's radius in pixels on this screen (half the smaller side of its rectangle).</summary>
+    public float Radius
+    {
+        get
+        {
+            var r = Rect;
+            return MathF.Min(r.Width, r.Height) * 0.5f;
+        }
+    }
 
     /// <inheritdoc/>
     public override bool Contains(Vector2 point)

@@ -6,11 +6,16 @@ namespace Outpost.Game.Ui;
 
 /// <summary>
 /// Something on the screen that fingers (and the mouse, in the window) can press: placed by an anchor (a
-/// fraction of the screen from its bottom-left corner), an offset in pixels from it, and a size in pixels.
+/// fraction of the screen from its bottom-left corner), an offset in pixels from it, and a size in pixels. Offset
+/// and size are pixels of a 1280 × 720 screen and grow or shrink with the screen (<see cref="Screen.UiScale"/>), and a
+/// control is kept <see cref="EdgeMargin"/> pixels clear of the screen's edges, where fingers miss and cases cover.
 /// Touches are shared out by <see cref="ScreenControls"/>: a finger belongs to the control it came down on.
 /// </summary>
 public abstract class ScreenControl : Component
 {
+    /// <summary>The least distance in pixels (of the reference screen) between a control and a screen edge.</summary>
+    public const float EdgeMargin = 16f;
+
     /// <summary>Where the control's centre is, as a fraction of the screen from the bottom-left corner.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
@@ -29,6 +34,12 @@ public abstract class ScreenControl : Component
     /// </summary>
     public virtual bool PassesTaps => false;
 
+    /// <summary>
+    /// True for a control that is moved in to stay <see cref="EdgeMargin"/> clear of the edges; an open surface that
+    /// is meant to reach them (the look pad) says false.
+    /// </summary>
+    protected virtual bool KeepsClearOfEdges => true;
+
     /// <summary>True while the control is drawn and takes touches.</summary>
     public virtual bool IsShown => IsActiveAndEnabled;
 
@@ -40,9 +51,20 @@ public abstract class ScreenControl : Component
     /// <summary>Where the control is on a screen of <paramref name="screen"/>'s size.</summary>
     public ScreenRect RectOn(Screen screen)
     {
-        var centre = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height) + Offset;
-        return new ScreenRect(centre.X - Size.X * 0.5f, centre.Y - Size.Y * 0.5f, Size.X, Size.Y);
+        var scale = screen.UiScale;
+        var size = Size * scale;
+        var centre = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height) + Offset * scale;
+        if (KeepsClearOfEdges)
+        {
+            var margin = EdgeMargin * scale;
+            centre.X = Inside(centre.X, size.X * 0.5f + margin, screen.Width - size.X * 0.5f - margin);
+            centre.Y = Inside(centre.Y, size.Y * 0.5f + margin, screen.Height - size.Y * 0.5f - margin);
+        }
+        return new ScreenRect(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
     }
+
+    // A control too big to fit between the margins stays where it was put.
+    private static float Inside(float v, float min, float max) => min <= max ? Math.Clamp(v, min, max) : v;
 
     /// <summary>Where the control is on this scene's screen.</summary>
     public ScreenRect Rect => RectOn(Scene.Services.Screen);

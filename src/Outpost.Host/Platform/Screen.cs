@@ -8,4 +8,15 @@ public sealed class Screen
 
     /// <summary>Height in pixels.</summary>
     public int Height { get; set; } = 720;
+
+    /// <summary>The screen size that on-screen controls are laid out for: at it, their pixel sizes hold as given.</summary>
+    public const int ReferenceWidth = 1280, ReferenceHeight = 720;
+
+    /// <summary>
+    /// How much on-screen controls grow with the screen: the smaller of its two ratios to the reference size,
+    /// between 0.5 and 4, so that a control keeps its share of a larger or smaller window and stays on it.
+    /// </summary>
+    public float UiScale => Width <= 0 || Height <= 0
+        ? 1f
+        : Math.Clamp(MathF.Min((float)Width / ReferenceWidth, (float)Height / ReferenceHeight), 0.5f, 4f);
 }
