@@ -14,7 +14,7 @@ namespace Outpost.Game.Ui;
 public abstract class ScreenControl : Component
 {
     /// <summary>The least distance in pixels (of the reference screen) between a control and a screen edge.</summary>
-    public const float EdgeMargin = 16f;
+    public const float EdgeMargin = 12f;
 
     /// <summary>Where the control's centre is, as a fraction of the screen from the bottom-left corner.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);

@@ -19,8 +19,8 @@ public sealed class ScreenControlPlacementTests
     [InlineData(2400, 1080, -110, 110, 2160, 90, 150)]
     // A tiny window: no smaller than half.
     [InlineData(320, 180, -110, 110, 240, 30, 50)]
-    // Put against the corner, it is moved in to 16 px of the edges.
-    [InlineData(1280, 720, -40, 40, 1164, 16, 100)]
+    // Put against the corner, it is moved in to 12 px of the edges.
+    [InlineData(1280, 720, -40, 40, 1168, 12, 100)]
     public void Controls_grow_with_the_screen_and_keep_clear_of_its_edges(int width, int height, float dx, float dy, float x, float y, float side)
     {
         var rect = Button(new Vector2(dx, dy)).RectOn(new Screen { Width = width, Height = height });
