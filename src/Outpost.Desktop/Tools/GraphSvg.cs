@@ -19,7 +19,8 @@ internal static class GraphSvg
     {
         var layout = GraphLayout.Build(graph, Measure);
         var heading = 30f;
-        var size = layout.Size + new Vector2(0, heading);
+        // A graph of one small state is narrower than its file name: the picture is at least as wide as its title.
+        var size = new Vector2(MathF.Max(layout.Size.X, Measure(title, 15f) + 2 * GraphLayout.Margin), layout.Size.Y + heading);
         var svg = new StringBuilder();
         svg.Append(Inv($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size.X:0}\" height=\"{size.Y:0}\" viewBox=\"0 0 {size.X:0} {size.Y:0}\">\n"));
         svg.Append("<defs><marker id=\"head\" viewBox=\"0 0 10 10\" refX=\"9\" refY=\"5\" markerWidth=\"9\" markerHeight=\"9\" orient=\"auto-start-reverse\">")

@@ -37,7 +37,7 @@ internal static class GraphSvgCommand
             File.WriteAllText(target, GraphSvg.Write(graph, title));
             var transitions = graph.GlobalTransitions.Count;
             foreach (var s in graph.States) transitions += s.Transitions.Count;
-            output.WriteLine($"drew {title} ({graph.States.Count} states, {transitions} transitions) into {target}");
+            output.WriteLine($"drew {title} ({Count(graph.States.Count, "state")}, {Count(transitions, "transition")}) into {target}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,4 +46,6 @@ internal static class GraphSvgCommand
             return 1;
         }
     }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }
