@@ -259,7 +259,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetFloat(_loc.Time, scene.Clock.Time);
         SetVec3(_loc.Eye, eye);
         var render = scene.Render;
-        if (render.Fog is { } fog)
+        // Low detail leaves the fog out: it is a smoothstep and a mix on every pixel drawn.
+        if (render.Fog is { } fog && Quality == RenderQuality.High)
         {
             var c = fog.Color ?? render.Sky?.Horizon ?? camera.BackgroundColor;
             SetVec3(_loc.FogColor, new Vector3(c.X, c.Y, c.Z));
@@ -316,8 +317,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawPart(in Raylib_cs.Mesh part, HostMaterial? m, in Matrix4x4 model)
     {
         if (part.VertexCount == 0) return;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m == null ? new Color(255, 0, 255, 255) : ToColor(m.Color);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture is { } texture ? _textures.Get(texture) : _white;
+        var albedo = _litMaterial.Maps + (int)MaterialMapIndex.Albedo;
+        if (m == null)
+        {
+            albedo->Color = new Color(255, 0, 255, 255);
+            albedo->Texture = _white;
+        }
+        else if (m.MainTexture is { } texture)
+        {
+            // Low detail samples no texture: the surface takes the texture's average colour, which looks the same from afar.
+            albedo->Color = ToColor(Quality == RenderQuality.Low ? m.Color * _textures.MeanOf(texture) : m.Color);
+            albedo->Texture = Quality == RenderQuality.Low ? _white : _textures.Get(texture);
+        }
+        else
+        {
+            albedo->Color = ToColor(m.Color);
+            albedo->Texture = _white;
+        }
         SetVec4(_loc.Emission, m?.Emission ?? Vector4.Zero);
         Raylib.SetShaderValue(_lit, _loc.Tiling, m?.Tiling ?? Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _loc.Scroll, m?.Scroll ?? Vector2.Zero, ShaderUniformDataType.Vec2);

@@ -59,6 +59,11 @@ public sealed class Gun : Component
     /// <summary>The mark the last shot that hit left; null before the first hit.</summary>
     public SceneObject? LastMark { get; private set; }
 
+    /// <summary>The dust that puffs from where a shot lands; made with the first hit.</summary>
+    public ParticleSystem? Puff => _puff;
+
+    private ParticleSystem? _puff;
+
     /// <summary>Seconds the muzzle flash still shows.</summary>
     public float Flash { get; private set; }
 
@@ -128,7 +133,37 @@ public sealed class Gun : Component
         LastHit = hit;
         hit.Collider?.AttachedRigidBody?.AddForceAtPosition(Vector3.Normalize(t.Forward) * Force, hit.Point, ForceMode.impulse);
         LastMark = Mark(hit);
+        PuffAt(hit);
     }
+
+    // A short burst of pale dust out of the surface; the particles live in the world, so the next shot's move of
+    // the emitter leaves them where they are.
+    private void PuffAt(in HitRecord hit)
+    {
+        if (_puff == null || !_puff.Object.Exists)
+        {
+            _puff = Scene.CreateObject("ImpactPuff").AddComponent<ParticleSystem>();
+            _puff.PlayOnAwake = false;
+            _puff.Looping = false;
+            _puff.RateOverTime = 0;
+            _puff.MaxParticles = 64;
+            _puff.StartLifetime = 0.45f;
+            _puff.StartSpeed = 1.6f;
+            _puff.SpreadAngle = 55;
+            _puff.GravityModifier = 0.2f;
+            _puff.StartSize = 0.05f;
+            _puff.EndSize = 0.22f;
+            _puff.StartColor = new Vector4(0.8f, 0.76f, 0.68f, 0.85f);
+            _puff.EndColor = new Vector4(0.72f, 0.7f, 0.64f, 0);
+        }
+        var normal = SurfaceNormal(hit);
+        _puff.Transform.Position = hit.Point + normal * 0.03f;
+        _puff.Transform.Rotation = Rotate(Vector3.UnitZ, normal);
+        _puff.Emit(14);
+    }
+
+    private Vector3 SurfaceNormal(in HitRecord hit) =>
+        hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : -Vector3.Normalize(Transform.Forward);
 
     // A dark square lying on the surface, a hair off it; it follows a moving body it hit.
     private SceneObject Mark(in HitRecord hit)
@@ -146,7 +181,7 @@ public sealed class Gun : Component
             _marks[_nextMark] = mark;
         }
         _nextMark = (_nextMark + 1) % MaxMarks;
-        var normal = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : -Vector3.Normalize(Transform.Forward);
+        var normal = SurfaceNormal(hit);
         var target = hit.Collider?.AttachedRigidBody?.Object ?? hit.Collider?.Object;
         mark.Transform.SetParent(target?.Transform, keepWorld: false);
         mark.Transform.Position = hit.Point + normal * 0.004f;

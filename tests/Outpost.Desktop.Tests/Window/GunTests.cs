@@ -36,6 +36,15 @@ public sealed class GunTests
         var mark = gun.LastMark!;
         Assert.True(Vector3.Distance(mark.Transform.Position, expected.Point) < 0.05f, $"mark at {mark.Transform.Position}, ray hit at {expected.Point}");
 
+        // Dust puffs out of the surface towards the gun and is gone within half a second; the mark stays.
+        var puff = gun.Puff!;
+        Assert.True(puff.ParticleCount > 0);
+        foreach (var particle in puff.Particles)
+            Assert.True(Vector3.Distance(particle.Position, expected.Point) < 1f, $"a puff particle at {particle.Position}, far from the hit at {expected.Point}");
+        Assert.True(Vector3.Dot(puff.Transform.Forward, ray.Direction) < 0, "the puff flies back out of the surface");
+        run.Frames(20);
+        Assert.Equal(0, puff.ParticleCount);
+
         // The mark is drawn: a dark spot at the screen point of the hit, beside the crosshair's arms.
         var picture = run.Frames(1);
         var p = camera.WorldToScreenPoint(mark.Transform.Position);
