@@ -175,6 +175,44 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Low_detail_draws_the_textured_ground_in_its_average_colour_and_without_fog()
+    {
+        using var run = new WindowRun(null);
+        var high = run.Frames(3);
+        run.Device.State.Set(DeviceKey.F4, true);
+        var low = run.Frames(3);
+
+        // Near ground at the bottom left: gravel grain with detail, one colour without it, the same brightness on average.
+        var (highSpread, highMean) = Spread(high, 60, 560, 260, 700);
+        var (lowSpread, lowMean) = Spread(low, 60, 560, 260, 700);
+        Assert.True(highSpread > 3, $"textured ground varies by {highSpread}");
+        Assert.True(lowSpread < highSpread / 3, $"untextured ground varies by {lowSpread}, textured by {highSpread}");
+        Assert.True(Math.Abs(lowMean - highMean) < 25, $"average brightness {lowMean} against {highMean}");
+
+        // Far ground just under the horizon fades towards the sky's horizon colour only with fog.
+        var sky = high.At(640, 300);
+        var farHigh = high.At(30, 388);
+        var farLow = low.At(30, 388);
+        Assert.True(Distance(farHigh, sky) < Distance(farLow, sky), $"far ground {farHigh} with fog, {farLow} without, horizon {sky}");
+    }
+
+    private static (double Spread, double Mean) Spread(FrameCapture picture, int x0, int y0, int x1, int y1)
+    {
+        var values = new List<double>();
+        for (var y = y0; y < y1; y += 3)
+            for (var x = x0; x < x1; x += 3)
+            {
+                var c = picture.At(x, y);
+                values.Add((c.R + c.G + c.B) / 3.0);
+            }
+        var mean = values.Average();
+        return (Math.Sqrt(values.Average(v => (v - mean) * (v - mean))), mean);
+    }
+
+    private static double Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    [Fact]
     public void A_resized_window_gives_the_game_its_new_size_and_buttons_follow_their_anchors()
     {
         using var run = new WindowRun(WindowRun.ScenePath("click.scene.json"));
