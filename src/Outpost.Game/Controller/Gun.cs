@@ -196,7 +196,7 @@ public sealed class Gun : Component
     {
         var d = Vector3.Dot(from, to);
         if (d > 0.9999f) return Quaternion.Identity;
-        if (d < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        if (d < -0.9999f) return Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI);
         var axis = Vector3.Normalize(Vector3.Cross(from, to));
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
     }

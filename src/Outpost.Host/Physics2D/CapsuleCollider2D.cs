@@ -44,8 +44,8 @@ public sealed class CapsuleCollider2D : Collider2D
         var vertical = _direction == CapsuleDirection2D.Vertical;
         var radius = (vertical ? s.X : s.Y) * 0.5f;
         var half = MathF.Max(0f, (vertical ? s.Y : s.X) * 0.5f - radius);
-        var axis = vertical ? Vector2.UnitY : Vector2.UnitX;
-        var across = vertical ? Vector2.UnitX : Vector2.UnitY;
+        var axis = vertical ? new Vector2(0, 1) : Vector2.UnitX;
+        var across = vertical ? Vector2.UnitX : new Vector2(0, 1);
         if (half > 0)
         {
             Span<Vector2> corners = stackalloc Vector2[4];

@@ -27,8 +27,8 @@ public class Contact2DTests
         Assert.True(onGround.Enters[0].RelativeVelocity.Y < -5.8f);
         // Normals point out of the other collider towards the receiver; a box on the ground touches at two corners.
         Assert.Equal(2, enter.Contacts.Count);
-        Assert.All(enter.Contacts, c => Assert.Equal(Vector2.UnitY, c.Normal));
-        Assert.All(onGround.Enters[0].Contacts, c => Assert.Equal(-Vector2.UnitY, c.Normal));
+        Assert.All(enter.Contacts, c => Assert.Equal(new Vector2(0, 1), c.Normal));
+        Assert.All(onGround.Enters[0].Contacts, c => Assert.Equal(new Vector2(0, -1), c.Normal));
         Assert.All(enter.Contacts, c => Assert.Equal(0f, c.Point.Y, 1));
 
         var stays = onCrate.Count("Stay");
