@@ -31,6 +31,7 @@ internal sealed partial class WindowSession : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly ScreenUi _ui = new();
     private readonly Hud _hud = new();
+    private readonly WorldLabels _labels = new();
     private readonly PauseMenu _menu = new();
     private readonly SettingsPanel _settingsPanel = new();
     private readonly PlayerSettings _settings;
@@ -215,6 +216,7 @@ internal sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(Scene, width, height);
         if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
+        _labels.Draw(Scene, width, height);
         // The gun is held in the world's view: the phone's buttons and the scene's texts lie over it.
         if (Gun() is { Exists: true } held && !_menu.IsOpen) ViewModel.Draw(held, width, height);
         _ui.Draw(Scene, height);

@@ -148,18 +148,18 @@ public sealed class Gun : Component
             _puff.RateOverTime = 0;
             _puff.MaxParticles = 64;
             _puff.StartLifetime = 0.45f;
-            _puff.StartSpeed = 1.6f;
+            _puff.StartSpeed = 2.2f;
             _puff.SpreadAngle = 55;
             _puff.GravityModifier = 0.2f;
-            _puff.StartSize = 0.05f;
-            _puff.EndSize = 0.22f;
+            _puff.StartSize = 0.12f;
+            _puff.EndSize = 0.5f;
             _puff.StartColor = new Vector4(0.8f, 0.76f, 0.68f, 0.85f);
             _puff.EndColor = new Vector4(0.72f, 0.7f, 0.64f, 0);
         }
         var normal = SurfaceNormal(hit);
         _puff.Transform.Position = hit.Point + normal * 0.03f;
         _puff.Transform.Rotation = Rotate(Vector3.UnitZ, normal);
-        _puff.Emit(14);
+        _puff.Emit(18);
     }
 
     private Vector3 SurfaceNormal(in HitRecord hit) =>

@@ -158,6 +158,43 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_sign_shows_its_words_where_it_stands_while_in_front_and_within_reach()
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+        var camera = Camera.Main(run.Session.Scene)!;
+        var sign = run.Session.Scene.CreateObject("Sign");
+        var label = sign.AddComponent<Outpost.Game.Ui.WorldLabel>();
+        label.Text = "WWWW";
+        label.Color = new Vector4(1, 1, 0, 1);
+        label.Height = 0.6f;
+        var eye = camera.Transform.Position;
+        var ahead = Vector3.Normalize(camera.Transform.Forward);
+
+        sign.Transform.Position = eye + ahead * 6;
+        var near = run.Frames(2);
+        var at = camera.WorldToScreenPoint(sign.Transform.Position);
+        // The words lie round the sign's screen point: a box of 300 × 120 pixels about it holds all of them.
+        var (cx, cy) = ((int)at.X, near.Height - 1 - (int)at.Y);
+        var round = 0;
+        for (var y = cy - 60; y < cy + 60; y++)
+            for (var x = cx - 150; x < cx + 150; x++)
+            {
+                var (r, g, b) = near.At(x, y);
+                if (r > 200 && g > 200 && b < 80) round++;
+            }
+        sign.Transform.Position = eye + ahead * 12;
+        var far = YellowPixels(run.Frames(2));
+        sign.Transform.Position = eye + ahead * (label.MaxDistance + 1);
+        var beyond = YellowPixels(run.Frames(2));
+        sign.Transform.Position = eye - ahead * 6;
+        var behind = YellowPixels(run.Frames(2));
+
+        Assert.True(YellowPixels(near) > 2 * far && far > 50, $"{YellowPixels(near)} yellow pixels at 6 m, {far} at 12 m");
+        Assert.Equal(YellowPixels(near), round);
+        Assert.Equal((0, 0), (beyond, behind));
+    }
+
+    [Fact]
     public void Low_detail_draws_a_far_ball_with_a_coarser_mesh()
     {
         using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
