@@ -270,7 +270,7 @@ internal sealed class BodyLink : ITransformWatcher
     public void GetObjectPose(out Vector3 position, out Quaternion rotation)
     {
         rotation = Body.Orientation.ToN();
-        position = Body.Position.ToN() - Vector3.Transform(Offset, rotation);
+        position = Offset == Vector3.Zero ? Body.Position.ToN() : Body.Position.ToN() - Vector3.Transform(Offset, rotation);
     }
 
     private Vector3 ComputeOffset(Vector3 objPos, Quaternion objRot)

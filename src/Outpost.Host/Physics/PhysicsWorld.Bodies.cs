@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
             link.MaskVelocity();
             link.PreStepVelocity = link.Body.Velocity.ToN();
             // Through the raw data: the Velocity setter would restart the body's count towards sleep.
-            if (rb.UseGravity && link.Body.IsActive)
+            if (rb.UseGravity && _gravity != Vector3.Zero && link.Body.IsActive)
                 link.Body.Data.Velocity += (_gravity * dt).ToJ();
             if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
             {
@@ -112,8 +112,7 @@ public sealed partial class PhysicsWorld
                 LeaveWorld(link, rb);
                 continue;
             }
-            t.Rotation = q;
-            t.Position = p;
+            t.SetWorldPose(p, q);
             link.SeenVersion = t.Version;
             for (var k = 0; k < link.Colliders.Count; k++)
             {

@@ -235,6 +235,32 @@ public sealed class Transform
         Parent?._children.Remove(this);
     }
 
+    /// <summary>
+    /// Sets the world rotation, then the world position, as the two setters do but with one change notice: what the
+    /// physics world writes back for every moving body each step. Refused values are refused as the setters do.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        var local = Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation;
+        var lengthSquared = local.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f)
+        {
+            Rotation = rotation;
+            Position = position;
+            return;
+        }
+        _localRotation = Quaternion.Normalize(local);
+        var localPosition = Parent == null ? position : Parent.InverseTransformPoint(position);
+        if (!ValueLimits.Within(localPosition, ValueLimits.MaxCoordinate))
+        {
+            Touch();
+            LocalPosition = localPosition;
+            return;
+        }
+        _localPosition = localPosition;
+        Touch();
+    }
+
     /// <summary>Tells <paramref name="watcher"/> of every later change of this transform (or of an ancestor).</summary>
     internal void Watch(ITransformWatcher watcher) => (_watchers ??= new()).Add(watcher);
 

@@ -125,4 +125,32 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
         Assert.Same(parent, child.Parent);
     }
+
+    [Fact]
+    public void Setting_the_world_pose_at_once_gives_what_the_rotation_and_position_setters_give()
+    {
+        var scene = new SceneGraph();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f);
+        parent.LocalScale = new Vector3(2, 1, 0.5f);
+        var viaSetters = scene.CreateObject("a", parent.Object).Transform;
+        var atOnce = scene.CreateObject("b", parent.Object).Transform;
+        var p = new Vector3(4, -1, 7);
+        var q = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.3f, 0.9f);
+
+        viaSetters.Rotation = q;
+        viaSetters.Position = p;
+        var version = atOnce.Version;
+        atOnce.SetWorldPose(p, q);
+        Assert.Equal(viaSetters.LocalPosition, atOnce.LocalPosition);
+        Assert.Equal(viaSetters.LocalRotation, atOnce.LocalRotation);
+        Assert.NotEqual(version, atOnce.Version);
+
+        // A position out of range is refused (and logged) while the rotation still takes.
+        atOnce.SetWorldPose(new Vector3(float.NaN, 0, 0), Quaternion.Identity);
+        Assert.Equal(viaSetters.LocalPosition, atOnce.LocalPosition);
+        Approx.SameRotation(Quaternion.Inverse(parent.Rotation), atOnce.LocalRotation);
+        Assert.NotEmpty(scene.Services.MemoryLog!.Messages(Outpost.Host.Platform.LogLevel.Error));
+    }
 }
