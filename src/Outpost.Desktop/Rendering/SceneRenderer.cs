@@ -39,7 +39,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private ShadowMap? _shadow;
     private Locations _loc;
 
-    private readonly record struct Blended(int Renderer, int Part, float Distance);
+    private readonly record struct Blended(int Renderer, int Part, float Distance, int Lights);
+
+    private readonly record struct Opaque(int Renderer, int Part, float Distance, int Lights, bool LowDetail);
+
+    private readonly List<Opaque> _opaque = new();
 
     private struct Locations
     {
@@ -245,13 +249,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 : new Vector4(0, 0, 1, -2);
         }
         Array.Clear(_pointLight);
-        SetInt(_loc.PointCount, count);
-        if (count > 0)
-        {
-            fixed (Vector4* pr = _pointPositionRange) Raylib.SetShaderValueV(_lit, _loc.PointPositionRange, pr, ShaderUniformDataType.Vec4, count);
-            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(_lit, _loc.PointColor, pc, ShaderUniformDataType.Vec3, count);
-            fixed (Vector4* cone = _pointCone) Raylib.SetShaderValueV(_lit, _loc.PointCone, cone, ShaderUniformDataType.Vec4, count);
-        }
+        _chosenLights = count;
+        _uploadedMask = -1;
+        UseLights((1 << count) - 1);
     }
 
     private void SetAtmosphere(Scene scene, HostCamera camera, Vector3 eye)
@@ -272,6 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawRenderers(Vector3 eye)
     {
         _blended.Clear();
+        _opaque.Clear();
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -283,15 +284,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             Drawn++;
-            var parts = Far(bounds, eye) ? _meshes.GetLowDetail(mesh) : _meshes.Get(mesh);
-            var model = GlMath.ToRaylib(r.Transform.LocalToWorld);
+            var far = Far(bounds, eye);
+            var parts = far ? _meshes.GetLowDetail(mesh) : _meshes.Get(mesh);
+            var lights = LightsReaching(bounds, WavePad(r));
+            var distance = Vector3.DistanceSquared(bounds.Center, eye);
             for (var s = 0; s < parts.Length; s++)
             {
                 var m = MaterialOf(r, s);
                 // See-through surfaces wait until everything solid is drawn, then go far to near.
-                if (m != null && m.Color.W < 0.999f) _blended.Add(new Blended(i, s, Vector3.DistanceSquared(bounds.Center, eye)));
-                else DrawPart(parts[s], m, model);
+                if (m != null && m.Color.W < 0.999f) _blended.Add(new Blended(i, s, distance, lights));
+                else _opaque.Add(new Opaque(i, s, distance, lights, far));
             }
+        }
+        // Solid surfaces go near to far, so that the depth test spares the shading of what is hidden behind them.
+        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Renderer != b.Renderer ? a.Renderer.CompareTo(b.Renderer) : a.Part.CompareTo(b.Part));
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var o = _opaque[i];
+            var r = _renderers[o.Renderer];
+            var parts = o.LowDetail ? _meshes.GetLowDetail(r.Mesh!) : _meshes.Get(r.Mesh!);
+            UseLights(o.Lights);
+            DrawPart(parts[o.Part], MaterialOf(r, o.Part), GlMath.ToRaylib(r.Transform.LocalToWorld));
         }
         if (_blended.Count == 0) return;
         _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -301,6 +314,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = _blended[i];
             var r = _renderers[b.Renderer];
+            UseLights(b.Lights);
             DrawPart(_meshes.Get(r.Mesh!)[b.Part], MaterialOf(r, b.Part), GlMath.ToRaylib(r.Transform.LocalToWorld));
         }
         Rlgl.DrawRenderBatchActive();

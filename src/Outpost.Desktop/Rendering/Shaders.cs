@@ -49,7 +49,7 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform int shadowMode;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform int pointCount;
         uniform vec4 pointPositionRange[8];
@@ -67,23 +67,15 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
-            if (shadowMode == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            // Four taps a texel and a half apart, each weighed between its texels, give an edge that fades over
+            float depth = p.z - bias;
+            // The shadow sampler compares and weighs four texels in one sample; at a texel's centre it answers for that texel alone.
+            if (shadowMode == 1) return texture(shadowMap, vec3((floor(p.xy / shadowTexel) + 0.5) * shadowTexel, depth));
+            // Four samples a texel and a half apart, each weighed between its texels, give an edge that fades over
             // about three texels instead of stepping.
             float sum = 0.0;
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
-                {
-                    vec2 c = base + vec2(x, y) * shadowTexel;
-                    float a = p.z - bias > texture(shadowMap, c).r ? 0.0 : 1.0;
-                    float b = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-                    float d = p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-                    float e = p.z - bias > texture(shadowMap, c + vec2(shadowTexel)).r ? 0.0 : 1.0;
-                    sum += mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
-                }
+                    sum += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, depth));
             return sum / 4.0;
         }
 
