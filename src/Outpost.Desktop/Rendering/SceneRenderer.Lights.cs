@@ -1,16 +1,73 @@
 using System.Numerics;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 using Raylib_cs;
+using HostCamera = Outpost.Host.Platform.Camera;
 
 namespace Outpost.Desktop.Rendering;
 
 // Each draw is lit only by the chosen point and spot lights whose reach touches its bounds: a light fades to exactly
-// nothing at its range, so the picture is the same, and the software renderer does not run the light loop for
-// surfaces no light reaches.
+// nothing at its range, so the picture is the same. The lit shader comes in one variant per number of lights, each
+// with its lights written out: the software renderer pays for every slot of a loop, used or not.
 internal sealed unsafe partial class SceneRenderer
 {
     private int _chosenLights;
-    private int _uploadedMask = -1;
+    private readonly Shader[] _variants = new Shader[Shaders.MaxPointLights + 1];
+    private readonly Locations[] _variantLocations = new Locations[Shaders.MaxPointLights + 1];
+    private readonly int[] _variantFrame = new int[Shaders.MaxPointLights + 1];
+    private readonly int[] _variantMask = new int[Shaders.MaxPointLights + 1];
+    private int _frame;
+    private (Scene Scene, Light? Sun, Vector3 Eye, int ShadowMode, Matrix4x4 LightViewProjection, HostCamera Camera) _frameUniforms;
+
+    private void LoadVariant(int lights)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentWith(lights));
+        _variants[lights] = shader;
+        _variantMask[lights] = -1;
+        _variantLocations[lights] = new Locations
+        {
+            Emission = Raylib.GetShaderLocation(shader, "emission"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            ShadowMode = Raylib.GetShaderLocation(shader, "shadowMode"),
+            ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap"),
+            ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
+            PointCount = -1,
+            PointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange"),
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+            PointCone = Raylib.GetShaderLocation(shader, "pointCone"),
+            LightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection"),
+            Tiling = Raylib.GetShaderLocation(shader, "tiling"),
+            Scroll = Raylib.GetShaderLocation(shader, "scroll"),
+            Wave = Raylib.GetShaderLocation(shader, "wave"),
+            Time = Raylib.GetShaderLocation(shader, "time"),
+            Eye = Raylib.GetShaderLocation(shader, "eye"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+        };
+    }
+
+    /// <summary>Gives the current variant this frame's lighting and atmosphere.</summary>
+    private void UploadFrameUniforms()
+    {
+        var f = _frameUniforms;
+        SetLighting(f.Scene, f.Sun, f.Eye, f.ShadowMode, f.LightViewProjection);
+        SetAtmosphere(f.Scene, f.Camera, f.Eye);
+    }
+
+    /// <summary>Makes the variant for <paramref name="lights"/> lights the one drawn with, bringing its frame uniforms up to date.</summary>
+    private void SelectVariant(int lights)
+    {
+        if (_variants[lights].Id == 0) LoadVariant(lights);
+        _lit = _variants[lights];
+        _loc = _variantLocations[lights];
+        _litMaterial.Shader = _lit;
+        if (_variantFrame[lights] == _frame) return;
+        _variantFrame[lights] = _frame;
+        _variantMask[lights] = -1;
+        UploadFrameUniforms();
+    }
     private readonly Vector4[] _drawPositionRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _drawColor = new Vector3[Shaders.MaxPointLights];
     private readonly Vector4[] _drawCone = new Vector4[Shaders.MaxPointLights];
@@ -34,8 +91,10 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Hands the lights of <paramref name="mask"/> to the lit shader, in their chosen order, unless they are there already.</summary>
     private void UseLights(int mask)
     {
-        if (mask == _uploadedMask) return;
-        _uploadedMask = mask;
+        var lights = System.Numerics.BitOperations.PopCount((uint)mask);
+        SelectVariant(lights);
+        if (mask == _variantMask[lights]) return;
+        _variantMask[lights] = mask;
         var n = 0;
         for (var i = 0; i < _chosenLights; i++)
         {
@@ -45,7 +104,6 @@ internal sealed unsafe partial class SceneRenderer
             _drawCone[n] = _pointCone[i];
             n++;
         }
-        SetInt(_loc.PointCount, n);
         if (n == 0) return;
         fixed (Vector4* pr = _drawPositionRange) Raylib.SetShaderValueV(_lit, _loc.PointPositionRange, pr, ShaderUniformDataType.Vec4, n);
         fixed (Vector3* pc = _drawColor) Raylib.SetShaderValueV(_lit, _loc.PointColor, pc, ShaderUniformDataType.Vec3, n);

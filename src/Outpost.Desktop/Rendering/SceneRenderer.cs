@@ -53,30 +53,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _loc = new Locations
-        {
-            Emission = Raylib.GetShaderLocation(_lit, "emission"),
-            Ambient = Raylib.GetShaderLocation(_lit, "ambient"),
-            SunDirection = Raylib.GetShaderLocation(_lit, "sunDirection"),
-            SunColor = Raylib.GetShaderLocation(_lit, "sunColor"),
-            ShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode"),
-            ShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap"),
-            ShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel"),
-            PointCount = Raylib.GetShaderLocation(_lit, "pointCount"),
-            PointPositionRange = Raylib.GetShaderLocation(_lit, "pointPositionRange"),
-            PointColor = Raylib.GetShaderLocation(_lit, "pointColor"),
-            PointCone = Raylib.GetShaderLocation(_lit, "pointCone"),
-            LightViewProjection = Raylib.GetShaderLocation(_lit, "lightViewProjection"),
-            Tiling = Raylib.GetShaderLocation(_lit, "tiling"),
-            Scroll = Raylib.GetShaderLocation(_lit, "scroll"),
-            Wave = Raylib.GetShaderLocation(_lit, "wave"),
-            Time = Raylib.GetShaderLocation(_lit, "time"),
-            Eye = Raylib.GetShaderLocation(_lit, "eye"),
-            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
-            FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
-        };
+        LoadVariant(Shaders.MaxPointLights);
+        _lit = _variants[Shaders.MaxPointLights];
+        _loc = _variantLocations[Shaders.MaxPointLights];
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -145,8 +125,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shadowMode = Quality == RenderQuality.High ? 2 : 1;
         }
 
-        SetLighting(scene, sun, eye, shadowMode, lightViewProjection);
-        SetAtmosphere(scene, camera, eye);
+        _frame++;
+        _frameUniforms = (scene, sun, eye, shadowMode, lightViewProjection, camera);
+        UploadFrameUniforms();
         GlMath.FrustumPlanes(view * projection, _planes);
 
         BeginWorld(view, projection);
@@ -177,7 +158,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Dispose();
         _shadow?.Dispose();
         UnloadParticles();
-        Raylib.UnloadShader(_lit);
+        foreach (var v in _variants)
+            if (v.Id != 0) Raylib.UnloadShader(v);
         Raylib.UnloadShader(_depth);
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
@@ -250,8 +232,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Array.Clear(_pointLight);
         _chosenLights = count;
-        _uploadedMask = -1;
-        UseLights((1 << count) - 1);
     }
 
     private void SetAtmosphere(Scene scene, HostCamera camera, Vector3 eye)

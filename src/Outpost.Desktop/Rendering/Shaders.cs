@@ -106,6 +106,22 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit fragment program for exactly <paramref name="lights"/> point and spot lights, written out one by one:
+    /// a software renderer runs every pass of a loop whatever the count, so each count gets its own program.
+    /// </summary>
+    public static string LitFragmentWith(int lights)
+    {
+        const string loop = "for (int i = 0; i < pointCount; i++)";
+        var start = LitFragment.IndexOf(loop, StringComparison.Ordinal);
+        var open = LitFragment.IndexOf('{', start);
+        var close = LitFragment.IndexOf("\n    }\n", open, StringComparison.Ordinal) + "\n    }".Length;
+        var body = LitFragment[(open + 1)..(close - 1)];
+        var unrolled = new System.Text.StringBuilder();
+        for (var k = 0; k < lights; k++) unrolled.Append('{').Append(body.Replace("[i]", $"[{k}]", StringComparison.Ordinal)).Append("}\n    ");
+        return LitFragment[..start] + unrolled + LitFragment[close..];
+    }
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
