@@ -137,7 +137,7 @@ internal sealed class ScreenUi
 
     private static bool IsDrawn(UiText t) => t.Enabled && !string.IsNullOrEmpty(t.Text);
 
-    private static int FontSize(UiText t) => Math.Clamp(t.FontSize, 6, 200);
+    private static int FontSize(UiText t) => Math.Clamp((int)MathF.Round(t.FontSize * t.Scene.Services.Screen.UiScale), 6, 200);
 
     // From the bottom-left corner: the text's point is the top of its first line.
     private static ScreenRect TextRect(UiText t)

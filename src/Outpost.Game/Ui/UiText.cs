@@ -30,7 +30,7 @@ public sealed class UiText : Component
     /// <summary>Pixels from the anchor.</summary>
     public Vector2 Offset { get; set; }
 
-    /// <summary>Height of the letters in pixels.</summary>
+    /// <summary>Height of the letters in pixels of a 1280 × 720 screen (they grow with the screen, as the offset does).</summary>
     public int FontSize { get; set; } = 24;
 
     /// <summary>Colour of the letters (four floats in [0, 1]).</summary>
@@ -39,13 +39,16 @@ public sealed class UiText : Component
     /// <summary>How the text sits on its point.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
-    /// <summary>The text's point in pixels (bottom-left origin) on the scene's screen: the top of its first line.</summary>
+    /// <summary>
+    /// The text's point in pixels (bottom-left origin) on the scene's screen: the top of its first line. The offset
+    /// is in pixels of a 1280 × 720 screen and grows with the screen (<see cref="Outpost.Host.Platform.Screen.UiScale"/>).
+    /// </summary>
     public Vector2 Position
     {
         get
         {
             var s = Scene.Services.Screen;
-            return new Vector2(Anchor.X * s.Width, Anchor.Y * s.Height) + Offset;
+            return new Vector2(Anchor.X * s.Width, Anchor.Y * s.Height) + Offset * s.UiScale;
         }
     }
 }

@@ -22,11 +22,14 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Desktop)]
-    [InlineData(RuntimePlatform.Android)]
-    public void At_the_spawn_and_on_every_plot_nothing_on_the_screen_lies_over_anything_else(RuntimePlatform platform)
+    [InlineData(RuntimePlatform.Desktop, 1280, 720)]
+    [InlineData(RuntimePlatform.Android, 1280, 720)]
+    // The phone controls and the texts grow with a larger window, and keep clear of each other there too.
+    [InlineData(RuntimePlatform.Android, 1600, 900)]
+    public void At_the_spawn_and_on_every_plot_nothing_on_the_screen_lies_over_anything_else(RuntimePlatform platform, int width, int height)
     {
         using var run = new WindowRun(null, platform);
+        if (width != 1280 || height != 720) Raylib_cs.Raylib.SetWindowSize(width, height);
         var player = run.Session.Scene.Find("Player")!.Transform;
         var overlaps = new List<string>();
         var shown = new List<(string Name, ScreenRect Rect)>();
@@ -35,6 +38,7 @@ public sealed class ScreenLayoutTests
             player.Position = position;
             player.Rotation = Euler.ToQuaternion(new Vector3(0, yaw, 0));
             run.Frames(40);
+            Assert.Equal(width, run.Session.Scene.Services.Screen.Width);
             shown.Clear();
             run.Session.ScreenUi.Layout(run.Session.Scene, shown);
             for (var i = 0; i < shown.Count; i++)
