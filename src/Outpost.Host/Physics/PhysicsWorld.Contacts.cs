@@ -269,18 +269,13 @@ public sealed partial class PhysicsWorld
         // Receivers may add or remove colliders while this runs; their exits join the end of the list.
         for (var i = 0; i < _notes.Count; i++)
         {
+            // A side without a receiver is skipped at once: most contacts (a crate on the floor) have none.
             var note = _notes[i];
-            if (note.Copy == RecordCopy.None)
-            {
-                ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.ForA);
-                ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.ForB);
-                continue;
-            }
             var withContacts = note.Copy == RecordCopy.WithContacts;
             if (ContactDelivery.SideListens(note.A, note.BodyA))
-                ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, Snapshot((CollisionRecord)note.ForA, withContacts));
+                ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.Copy == RecordCopy.None ? note.ForA : Snapshot((CollisionRecord)note.ForA, withContacts));
             if (ContactDelivery.SideListens(note.B, note.BodyB))
-                ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, Snapshot((CollisionRecord)note.ForB, withContacts));
+                ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.Copy == RecordCopy.None ? note.ForB : Snapshot((CollisionRecord)note.ForB, withContacts));
         }
         _notes.Clear();
     }
