@@ -26,7 +26,7 @@ internal sealed partial class WindowSession
     private ScreenControls AttachScene(Scene scene)
     {
         _pause.Attach(scene.Clock);
-        ApplyFieldOfView(scene);
+        ApplyToScene(scene);
         var controls = ScreenControls.Of(scene);
         _input.Controls = controls;
         // The timer joins after the physics world so that each of its steps is over when the timer hears of it.

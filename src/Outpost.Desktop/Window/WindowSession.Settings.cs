@@ -30,7 +30,7 @@ internal sealed partial class WindowSession
     {
         _settings.Save(Scene.Services.Prefs);
         ApplySettings();
-        ApplyFieldOfView(Scene);
+        ApplyToScene(Scene);
     }
 
     private void ApplySettings()
@@ -40,6 +40,17 @@ internal sealed partial class WindowSession
         _audio?.SetMasterVolume(_settings.Volume / 100f);
         _renderer.Quality = _settings.LowQuality ? RenderQuality.Low : RenderQuality.High;
         _hud.ShowStats = _settings.FrameCounter;
+    }
+
+    private readonly List<Outpost.Game.Controller.LookPad> _pads = new();
+
+    // What the settings change in a scene: the look pads' inverted look and the main camera's field of view.
+    private void ApplyToScene(Scene scene)
+    {
+        _pads.Clear();
+        scene.FindComponents(_pads);
+        foreach (var pad in _pads) pad.InvertY = _settings.InvertY;
+        ApplyFieldOfView(scene);
     }
 
     // The player's field of view replaces the main camera's own; a scene's camera keeps its angle while the setting is unset.

@@ -31,8 +31,11 @@ public sealed class LookPad : ScreenControl
     /// <inheritdoc/>
     public override bool IsShown => base.IsShown && ScreenControls.Of(Scene).ShowMobileControls;
 
-    /// <summary>How far the pad's finger moved this frame, in pixels (x right, y up).</summary>
-    public Vector2 Delta => _delta;
+    /// <summary>A drag up the pad looks down (the player's inverted look setting).</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>How far the pad's finger moved this frame, in pixels (x right, y up; y down with <see cref="InvertY"/>).</summary>
+    public Vector2 Delta => InvertY ? _delta with { Y = -_delta.Y } : _delta;
 
     /// <inheritdoc/>
     protected internal override void BeginTouches() => _delta = Vector2.Zero;

@@ -108,6 +108,7 @@ public sealed class PauseMenuTests
                 Assert.Equal((80, 1.3f, true, 65, true, true), (s.Volume, MathF.Round(s.Sensitivity, 3), s.InvertY, s.FieldOfView, s.LowQuality, s.FrameCounter));
                 Assert.Equal(1.3f, again.Session.Input.Sensitivity, 0.001f);
                 Assert.True(again.Session.Input.InvertY);
+                Assert.True(again.Session.Scene.Find("PhoneControls/Look")!.GetComponent<Game.Controller.LookPad>()!.InvertY);
                 Assert.Equal(Outpost.Desktop.Rendering.RenderQuality.Low, again.Session.Renderer.Quality);
                 Assert.Equal(65f, Host.Platform.Camera.Main(again.Session.Scene)!.FieldOfView);
                 // No start screen without asking for one: fixed runs, screenshots and tests go straight into play.
