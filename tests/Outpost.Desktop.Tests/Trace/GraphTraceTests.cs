@@ -63,8 +63,11 @@ public sealed class GraphTraceTests : IDisposable
     public void The_default_level_traces_its_laser_and_aim_machines_the_same_way_twice()
     {
         var first = Trace("--trace", 300, scene: null);
+        var second = Trace("--trace", 300, scene: null);
 
-        Assert.Equal(first, Trace("--trace", 300, scene: null));
+        var at = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
+        Assert.True(at < 0 && first.Count == second.Count,
+            at < 0 ? $"{first.Count} lines, then {second.Count}" : $"line {at + 1} differs:\n{string.Join("\n", first.Skip(Math.Max(0, at - 3)).Take(8))}\n--- then ---\n{string.Join("\n", second.Skip(Math.Max(0, at - 3)).Take(8))}");
         Assert.Contains("[trace] 1 0.000 Level/Laser/LaserEmitter \"Laser\" - -> Firing (start)", first);
         Assert.Contains("[trace] 1 0.000 Player/MainCamera \"Aim\" - -> Aiming (start)", first);
         Assert.Contains("[trace] 300 5.000 Level/Laser/LaserEmitter \"Laser\" event clear", first);
