@@ -29,7 +29,24 @@ public sealed partial class PhysicsWorld2D
         public Collision2DRecord? ForB;
     }
 
-    private readonly record struct Note(ContactDelivery.Kind Kind, Collider2D A, Rigidbody2D? BodyA, object ForA, Collider2D B, Rigidbody2D? BodyB, object ForB);
+    private readonly record struct Note(ContactDelivery.Kind Kind, Collider2D A, Rigidbody2D? BodyA, object ForA, Collider2D B, Rigidbody2D? BodyB, object ForB)
+    {
+        // Stays first, then enters, then exits (as they are gathered), each in the order of their pairs' colliders.
+        public static readonly Comparison<Note> Order = static (x, y) =>
+        {
+            var g = Group(x.Kind).CompareTo(Group(y.Kind));
+            if (g != 0) return g;
+            var a = x.A.Id.CompareTo(y.A.Id);
+            return a != 0 ? a : x.B.Id.CompareTo(y.B.Id);
+        };
+
+        private static int Group(ContactDelivery.Kind k) => k switch
+        {
+            ContactDelivery.Kind.Collision2DStay or ContactDelivery.Kind.Trigger2DStay => 0,
+            ContactDelivery.Kind.Collision2DEnter or ContactDelivery.Kind.Trigger2DEnter => 1,
+            _ => 2,
+        };
+    }
 
     /// <summary>Number of pairs of colliders touching or overlapping after the last step.</summary>
     public int ContactPairCount => _pairs.Count;
@@ -124,6 +141,9 @@ public sealed partial class PhysicsWorld2D
         }
         _ended.Clear();
 
+        // The library's contact list is in an order of its own making; delivering in the order of the colliders keeps
+        // what machines do in a step (and so a trace) the same from run to run.
+        _notes.Sort(Note.Order);
         for (var i = 0; i < _notes.Count; i++)
         {
             var n = _notes[i];
