@@ -39,9 +39,9 @@ public sealed class TerrainCollider : Collider
         set
         {
             value ??= [];
-            var ok = true;
-            foreach (var h in value) ok &= ValueLimits.Within(h, ValueLimits.MaxLength);
-            if (!Accept(ok, nameof(Heights), "a sample of " + Array.Find(value, h => !ValueLimits.Within(h, ValueLimits.MaxLength)), "finite height samples of at most 100000 from 0")) return;
+            var bad = Array.FindIndex(value, static h => !ValueLimits.Within(h, ValueLimits.MaxLength));
+            // The refused sample is named only when there is one; a good array costs one pass and no text.
+            if (!Accept(bad < 0, nameof(Heights), bad < 0 ? null : $"sample {bad} of {value[bad]}", "finite height samples of at most 100000 from 0")) return;
             _heights = value;
             Changed();
         }
