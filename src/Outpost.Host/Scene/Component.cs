@@ -100,8 +100,9 @@ public abstract class Component
     /// True when <paramref name="ok"/>; otherwise refuses <paramref name="value"/> for <paramref name="field"/> (a content error
     /// while a file is read, one warning at run time; see <see cref="ValueRefusal"/>) and returns false, so the setter keeps the old value.
     /// </summary>
-    protected bool Accept(bool ok, string field, object? value, string accepts)
+    protected bool Accept<T>(bool ok, string field, T value, string accepts)
     {
+        // Generic so that a setter that accepts (every frame, for some) boxes nothing; only a refusal does.
         if (!ok) ValueRefusal.Refuse(this, field, value, accepts);
         return ok;
     }
