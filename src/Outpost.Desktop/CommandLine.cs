@@ -123,7 +123,7 @@ internal static class CommandLine
     /// </summary>
     public static int? Answer(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var result = Tokenise(args);
+        var result = Tokenise(ValuesAfterFlag(args));
         // Completions are asked for half-typed lines, which need not parse.
         var serve = Asks(result, typeof(System.CommandLine.Completions.SuggestDirective))
             || result.Errors.Count == 0 && result.Action is not null && result.GetResult(HelpFlag) == null;
@@ -134,6 +134,15 @@ internal static class CommandLine
     /// <summary>Writes the generated help: what the program is, its usage, and each flag with what it does on a line of its own.</summary>
     public static void WriteHelp(TextWriter output) =>
         Tokenise(["--help"]).Invoke(new InvocationConfiguration { Output = output, EnableDefaultExceptionHandler = false });
+
+    // "[suggest] --platform" asks for what may follow the flag, as a shell does with the cursor after "--platform ";
+    // the parser alone would complete the flag's own name. The positional form says so.
+    private static IReadOnlyList<string> ValuesAfterFlag(IReadOnlyList<string> args)
+    {
+        if (args.Count < 2 || args[0] != "[suggest]" || Named(args[^1]) is not { } option || option.Arity.MaximumNumberOfValues == 0) return args;
+        var line = string.Join(' ', args.Skip(1)) + " ";
+        return [$"[suggest:{line.Length}]", line];
+    }
 
     private static bool Asks(ParseResult result, Type directive)
     {
@@ -362,6 +371,8 @@ internal static class CommandLine
                 return null;
             },
         };
+        // The value type's own completions would offer the enumeration's member names beside the words the flag takes.
+        option.CompletionSources.Clear();
         option.CompletionSources.Add(words);
         return option;
     }

@@ -25,6 +25,10 @@ internal static unsafe class Text
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     ];
 
+    // Printable ASCII and Latin-1 (the degree sign, accented names) and the dashes, ellipsis and arrows the overlays use;
+    // the font files hold far more, but every glyph loaded takes room in the atlas.
+    private static readonly int[] Codepoints = BuildCodepoints();
+
     private static readonly byte[] Buffer = new byte[MaxChars * 4 + 1];
     private static Font? _font;
 
@@ -35,12 +39,28 @@ internal static unsafe class Text
         foreach (var file in FontFiles)
         {
             if (!File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, GlyphSize, null, 0);
+            var font = Raylib.LoadFontEx(file, GlyphSize, Codepoints, Codepoints.Length);
             if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _font = font;
             return;
         }
+    }
+
+    /// <summary>True when the loaded font draws <paramref name="c"/> itself, not a stand-in glyph.</summary>
+    public static bool HasGlyph(char c)
+    {
+        if (_font is not { } f) return c is >= ' ' and <= '~';
+        return f.Glyphs[Raylib.GetGlyphIndex(f, c)].Value == c;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return [.. list];
     }
 
     /// <summary>Frees the loaded font (before the window closes).</summary>

@@ -83,7 +83,7 @@ internal sealed class SettingsPanel
         {
             case Row.Volume: _line.AsSpan().TryWrite($"{s.Volume} %", out n); break;
             case Row.MouseSensitivity: _line.AsSpan().TryWrite($"{s.Sensitivity:0.0}", out n); break;
-            case Row.FieldOfView: _line.AsSpan().TryWrite($"{(s.FieldOfView == 0 ? sceneFieldOfView : s.FieldOfView):0}", out n); break;
+            case Row.FieldOfView: _line.AsSpan().TryWrite($"{(s.FieldOfView == 0 ? sceneFieldOfView : s.FieldOfView):0}°", out n); break;
             case Row.InvertY: return s.InvertY ? "on" : "off";
             case Row.Quality: return s.LowQuality ? "low" : "high";
             default: return s.FrameCounter ? "shown" : "hidden";

@@ -86,4 +86,17 @@ public sealed class CommandLineTests
         Assert.Equal(0, Program.Run(["[suggest]", "--plat"], output, new StringWriter()));
         Assert.Equal("--platform", output.ToString().Trim());
     }
+
+    [Theory]
+    [InlineData("desktop android iphone", "[suggest]", "--platform")]
+    [InlineData("desktop android iphone", "[suggest:11]", "--platform ")]
+    [InlineData("android", "[suggest:13]", "--platform an")]
+    [InlineData("allow deny", "[suggest]", "--frames", "3", "--tracking")]
+    [InlineData("desktop android iphone", "[suggest:27]", "Outpost.Desktop --platform ")]
+    public void Shells_can_complete_the_words_a_flag_takes(string words, params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(args, output, new StringWriter()));
+        Assert.Equal(words.Split(' ').Order(), output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Order());
+    }
 }

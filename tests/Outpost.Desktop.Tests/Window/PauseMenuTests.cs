@@ -50,6 +50,8 @@ public sealed class PauseMenuTests
 
         Assert.True(Click(run, Button(run, MenuChoice.Settings)));
         Assert.True(run.Session.SettingsOpen);
+        // The field of view reads in degrees ("75°"): the font carries the sign.
+        Assert.True(Text.HasGlyph('°'));
         Assert.True(Click(run, Step(SettingsPanel.Row.MouseSensitivity, up: true)));
         Assert.True(Click(run, Step(SettingsPanel.Row.MouseSensitivity, up: true)));
         Assert.Equal(1.2f, run.Session.Input.Sensitivity, 0.001f);
