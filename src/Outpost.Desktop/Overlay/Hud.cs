@@ -53,7 +53,7 @@ internal sealed class Hud
     /// The ammo count at the bottom right (left of the middle when the phone's buttons hold that corner), and a word
     /// under the crosshair while reloading or when empty.
     /// </summary>
-    public void DrawAmmo(Outpost.Game.Controller.Gun gun, int width, int height, bool phoneControls)
+    public void DrawAmmo(Outpost.Game.Controller.GunView gun, int width, int height, bool phoneControls)
     {
         var x = phoneControls ? width / 2 - 200 : width - 200;
         var y = height - 70;

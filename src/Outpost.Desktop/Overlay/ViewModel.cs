@@ -14,7 +14,7 @@ internal static class ViewModel
     private static readonly Color Edge = new(86, 94, 108, 255);
     private static readonly Color Grip = new(70, 52, 36, 255);
 
-    public static void Draw(Gun gun, int width, int height)
+    public static void Draw(GunView gun, int width, int height)
     {
         var scale = height / 720f;
         var since = gun.LastAction < 0 ? 10f : gun.Scene.Clock.Time - gun.LastAction;
@@ -30,7 +30,7 @@ internal static class ViewModel
         Raylib.DrawLineEx(origin + new Vector2(10, -10) * scale, origin + new Vector2(30, 90) * scale, 40 * scale, Grip);
         if (gun.Flash > 0)
         {
-            var r = (24 + 40 * gun.Flash / 0.06f) * scale;
+            var r = (24 + 40 * gun.Flash / GunView.FlashTime) * scale;
             Raylib.DrawCircleV(muzzle, r * 1.6f, new Color(255, 200, 90, 90));
             Raylib.DrawCircleV(muzzle, r, new Color(255, 236, 170, 230));
         }

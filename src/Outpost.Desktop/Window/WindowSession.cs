@@ -45,7 +45,7 @@ internal sealed partial class WindowSession : IDisposable
     private readonly Log _log;
     private readonly Tools.StateMachineView _view = new();
     private bool _viewClick;
-    private readonly List<Outpost.Game.Controller.Gun> _guns = new();
+    private readonly List<Outpost.Game.Controller.GunView> _guns = new();
     private Scene? _gunScene;
     private readonly AudioClip _click = AudioClip.Tone("click", 1500, 0.03f, 0.3f, Waveform.Triangle);
     private int _uiClicks;
@@ -218,7 +218,7 @@ internal sealed partial class WindowSession : IDisposable
         if (!_renderer.HadCamera) Overlay.Text.DrawCentered("This scene has no camera tagged \"MainCamera\".", width / 2, height / 2 - 12, 24, Widgets.Ink);
         _labels.Draw(Scene, width, height);
         // The gun is held in the world's view: the phone's buttons and the scene's texts lie over it.
-        if (Gun() is { Exists: true } held && !_menu.IsOpen) ViewModel.Draw(held, width, height);
+        if (Gun() is { Exists: true, GunMachine: not null } held && !_menu.IsOpen) ViewModel.Draw(held, width, height);
         _ui.Draw(Scene, height);
         DrawOverlays(width, height, deltaTime);
         screenshot ??= _screenshotRequest;
@@ -261,7 +261,7 @@ internal sealed partial class WindowSession : IDisposable
         var clicked = _input.Clicked;
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
-        if (Gun() is { Exists: true } gun && !_menu.IsOpen) _hud.DrawAmmo(gun, width, height, _controls.ShowMobileControls);
+        if (Gun() is { Exists: true, GunMachine: not null } gun && !_menu.IsOpen) _hud.DrawAmmo(gun, width, height, _controls.ShowMobileControls);
         if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
@@ -303,7 +303,7 @@ internal sealed partial class WindowSession : IDisposable
     }
 
     // The player's gun, looked up again when the scene is another one (after a reload).
-    private Outpost.Game.Controller.Gun? Gun()
+    private Outpost.Game.Controller.GunView? Gun()
     {
         if (_gunScene != Scene)
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Outpost.Desktop.Input;
 using Outpost.Game.Controller;
+using Outpost.Host.Machines;
 using Outpost.Host.Physics;
+using Outpost.Host.Scene;
 
 namespace Outpost.Desktop.Tests.Window;
 
@@ -22,22 +24,26 @@ public sealed class GunTests
         using var run = new WindowRun(null, interactive: true);
         for (var i = 0; i < 5; i++) run.Session.Frame(WindowRun.Dt);
         var scene = run.Session.Scene;
-        var gun = scene.Find("Player/MainCamera")!.GetComponent<Gun>()!;
+        var gun = scene.Find("Player/MainCamera")!.GetComponent<GunView>()!;
+        var variables = gun.GunMachine!.Variables;
+        var range = variables.Get<FloatVariable>("range").Value;
         var camera = Host.Platform.Camera.Main(scene)!;
         var full = gun.Ammo;
+        Assert.Equal(gun.Magazine, full);
 
         // Where the host's own ray from the screen centre lands.
         var ray = camera.ScreenPointToRay(new Vector3(camera.PixelWidth / 2f, camera.PixelHeight / 2f, 0));
-        Assert.True(PhysicsWorld.Of(scene).Raycast(ray.Origin, ray.Direction, out var expected, gun.Range, new QueryFilter(gun.LayerMask, TriggerInteraction.ignore)));
+        Assert.True(PhysicsWorld.Of(scene).Raycast(ray.Origin, ray.Direction, out var expected, range, new QueryFilter(LayerSet.DefaultQueryMask, TriggerInteraction.ignore)));
         Press(run, held => run.Device.State.LeftButton = held);
 
         Assert.Equal((1, full - 1), (gun.Shots, gun.Ammo));
-        Assert.Same(expected.Collider, gun.LastHit.Collider);
-        var mark = gun.LastMark!;
+        Assert.Same(expected.Collider!.Object, variables.Get<ObjectVariable>("hitObject").Value);
+        Assert.True(gun.LastAction >= 0, "the view model kicks after the shot");
+        var mark = variables.Get<ObjectVariable>("mark").Value!;
         Assert.True(Vector3.Distance(mark.Transform.Position, expected.Point) < 0.05f, $"mark at {mark.Transform.Position}, ray hit at {expected.Point}");
 
         // Dust puffs out of the surface towards the gun and is gone within half a second; the mark stays.
-        var puff = gun.Puff!;
+        var puff = scene.Find("ImpactPuff")!.GetComponent<ParticleSystem>()!;
         Assert.True(puff.ParticleCount > 0);
         foreach (var particle in puff.Particles)
             Assert.True(Vector3.Distance(particle.Position, expected.Point) < 1f, $"a puff particle at {particle.Position}, far from the hit at {expected.Point}");
