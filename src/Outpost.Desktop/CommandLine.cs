@@ -51,6 +51,9 @@ internal sealed record ShellOptions
     /// <summary>Regenerate the schema files from the registered actions and exit.</summary>
     public bool WriteSchemas { get; init; }
 
+    /// <summary>Draw the level's textures and write them as content/textures/*.png (<c>--write-textures</c>).</summary>
+    public bool WriteTextures { get; init; }
+
     /// <summary>Print what the graphs do, frame by frame (<c>--trace</c>).</summary>
     public bool Trace { get; init; }
 
@@ -100,6 +103,7 @@ internal static class CommandLine
     private static readonly Option<bool> EditorFlag = Flag("--editor", "run as inside the editor: editor-only drawing shows and machines report their configuration problems");
     private static readonly Option<bool> ActionsFlag = Flag("--actions", "print the catalogue of actions and components and exit");
     private static readonly Option<bool> WriteSchemasFlag = Flag("--write-schemas", "regenerate content/schema/*.json from the registered actions and components and exit");
+    private static readonly Option<bool> WriteTexturesFlag = Flag("--write-textures", "draw the level's textures with our generators, write them as content/textures/*.png and exit");
     private static readonly Option<bool> TraceFlag = Flag("--trace", "print each machine's state changes, events and on-screen texts, frame by frame");
     private static readonly Option<bool> TraceVarsFlag = Flag("--trace-vars", "the trace with variable changes too");
     private static readonly Option<string[]> TestOption = Files("--test", "FILE...", "run scene tests (*.test.json, or folders of them) headless; exit code 1 when any check fails", 1);
@@ -177,6 +181,7 @@ internal static class CommandLine
             Editor = result.GetValue(EditorFlag),
             Actions = result.GetValue(ActionsFlag),
             WriteSchemas = result.GetValue(WriteSchemasFlag),
+            WriteTextures = result.GetValue(WriteTexturesFlag),
             Trace = result.GetValue(TraceFlag) || result.GetValue(TraceVarsFlag),
             TraceVariables = result.GetValue(TraceVarsFlag),
             Tests = result.GetResult(TestOption) != null ? result.GetValue(TestOption) : null,
@@ -284,7 +289,7 @@ internal static class CommandLine
         Option[] all =
         [
             SceneOption, HeadlessFlag, FramesOption, ScreenshotOption, SizeOption, PlatformOption, SeedOption, DataDirOption,
-            TrackingOption, EditorFlag, TraceFlag, TraceVarsFlag, TestOption, ValidateOption, ActionsFlag, WriteSchemasFlag,
+            TrackingOption, EditorFlag, TraceFlag, TraceVarsFlag, TestOption, ValidateOption, ActionsFlag, WriteSchemasFlag, WriteTexturesFlag,
             GraphSvgOption, HelpFlag,
         ];
         foreach (var o in all) root.Options.Add(o);

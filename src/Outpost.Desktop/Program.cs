@@ -28,6 +28,7 @@ internal static class Program
         }
         if (options.Actions) return Catalogue.PrintActions(output);
         if (options.WriteSchemas) return Catalogue.WriteSchemas(output, error);
+        if (options.WriteTextures) return Tools.TextureFiles.Run(output, error);
         if (options.GraphSvg is { } svg) return Tools.GraphSvgCommand.Run(svg.Graph, svg.Svg, output, error);
         if (options.Validate != null) return Validation.ValidateCommand.Run(options, output, error);
         if (options.Tests != null) return SceneTests.SceneTestCommand.Run(options, output, error);

@@ -93,6 +93,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+        _textures.Log = scene.Log;
 
         _renderers.Clear();
         scene.FindComponents(_renderers);
@@ -317,11 +318,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             albedo->Color = new Color(255, 0, 255, 255);
             albedo->Texture = _white;
         }
-        else if (m.MainTexture is { } texture)
+        else if (m.MainTexture is { } texture && (Quality == RenderQuality.Low || _textures.TryGet(texture, out _)))
         {
             // Low detail samples no texture: the surface takes the texture's average colour, which looks the same from afar.
             albedo->Color = ToColor(Quality == RenderQuality.Low ? m.Color * _textures.MeanOf(texture) : m.Color);
-            albedo->Texture = Quality == RenderQuality.Low ? _white : _textures.Get(texture);
+            albedo->Texture = Quality == RenderQuality.Low || !_textures.TryGet(texture, out var gpu) ? _white : gpu;
         }
         else
         {

@@ -15,6 +15,7 @@ public sealed class SceneAssets
     private readonly Dictionary<string, Mesh> _builtInMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PhysicsMaterial> _physicsMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _audioClips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unreadableTextures = new(StringComparer.Ordinal);
 
     /// <summary>Starts with the declarations of <paramref name="inherited"/> (an including file's), or empty.</summary>
     internal SceneAssets(SceneAssets? inherited)
@@ -26,6 +27,7 @@ public sealed class SceneAssets
         foreach (var (k, v) in inherited._builtInMeshes) _builtInMeshes[k] = v;
         foreach (var (k, v) in inherited._physicsMaterials) _physicsMaterials[k] = v;
         foreach (var (k, v) in inherited._audioClips) _audioClips[k] = v;
+        _unreadableTextures.UnionWith(inherited._unreadableTextures);
     }
 
     /// <summary>The declared textures.</summary>
@@ -53,7 +55,20 @@ public sealed class SceneAssets
         return made;
     }
 
-    internal void AddTexture(string name, Texture texture) => _textures[name] = texture;
+    internal void AddTexture(string name, Texture texture)
+    {
+        _textures[name] = texture;
+        _unreadableTextures.Remove(name);
+    }
+
+    // A declared texture whose PNG file could not be used: materials naming it keep their colour, without a second error.
+    internal void AddUnreadableTexture(string name)
+    {
+        _textures.Remove(name);
+        _unreadableTextures.Add(name);
+    }
+
+    internal bool IsUnreadableTexture(string name) => _unreadableTextures.Contains(name);
     internal void AddMaterial(string name, Material material) => _materials[name] = material;
     internal void AddMesh(string name, Mesh mesh) => _meshes[name] = mesh;
     internal void AddPhysicsMaterial(string name, PhysicsMaterial material) => _physicsMaterials[name] = material;

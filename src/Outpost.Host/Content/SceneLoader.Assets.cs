@@ -10,7 +10,12 @@ public sealed partial class SceneLoader
     {
         if (root.TryGetProperty("textures", out var textures))
             foreach (var (name, e, at) in Declarations(r, textures, "$.textures"))
-                r.Recover(() => r.Assets.AddTexture(name, TextureReader.Read(r, e, at, name)));
+                r.Recover(() =>
+                {
+                    // Until it is read (and when it cannot be), materials naming it take their colour without a fault of their own.
+                    r.Assets.AddUnreadableTexture(name);
+                    if (TextureReader.Read(r, e, at, name) is { } texture) r.Assets.AddTexture(name, texture);
+                });
         if (root.TryGetProperty("materials", out var materials))
             foreach (var (name, e, at) in Declarations(r, materials, "$.materials"))
                 r.Recover(() => r.Assets.AddMaterial(name, ReadMaterial(r, e, at, name)));
@@ -70,6 +75,8 @@ public sealed partial class SceneLoader
         {
             var at = path + ".texture";
             var textureName = JsonScalars.ReadString(r, texture, at);
+            // A texture whose file could not be read has been reported; the surface keeps its colour.
+            if (r.Assets.IsUnreadableTexture(textureName)) return material;
             if (!r.Assets.Textures.TryGetValue(textureName, out var found))
             {
                 var known = r.Assets.Textures.Count == 0 ? "none is declared" : "declared: " + string.Join(", ", r.Assets.Textures.Keys);

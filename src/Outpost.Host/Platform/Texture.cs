@@ -5,6 +5,8 @@ namespace Outpost.Host.Platform;
 /// <summary>
 /// An image that a material lays over its mesh along the mesh's texture coordinates: RGBA, 8 bits a channel, row 0
 /// at texture coordinate v = 0 and column 0 at u = 0. Coordinates outside [0, 1) wrap round, so a texture repeats.
+/// A generated texture holds its pixels; one read from a PNG file (<see cref="File"/>) leaves decoding them to the
+/// window, which draws it.
 /// </summary>
 public sealed partial class Texture
 {
@@ -27,6 +29,35 @@ public sealed partial class Texture
         _pixels = pixels;
     }
 
+    private Texture(string name, string file, int width, int height, string origin)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        File = file;
+        Origin = origin;
+        _pixels = [];
+    }
+
+    /// <summary>
+    /// A texture of the PNG image at <paramref name="file"/> (a full path), <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels; <paramref name="origin"/> names the declaration ("scene file: JSON path") for
+    /// the messages of the window that reads it.
+    /// </summary>
+    public static Texture FromFile(string name, string file, int width, int height, string origin)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        if (width is < 1 or > MaxSize || height is < 1 or > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a texture is 1 to {MaxSize} pixels wide and high, not {width} × {height}");
+        return new Texture(name, file, width, height, origin);
+    }
+
+    /// <summary>The full path of the PNG file the pixels are read from; null for a generated texture.</summary>
+    public string? File { get; }
+
+    /// <summary>Where the texture is declared, as "scene file: JSON path"; empty for one made in code.</summary>
+    public string Origin { get; } = "";
+
     /// <summary>The texture's name.</summary>
     public string Name { get; }
 
@@ -36,12 +67,16 @@ public sealed partial class Texture
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>The pixels: RGBA bytes, row by row from v = 0.</summary>
+    /// <summary>The pixels: RGBA bytes, row by row from v = 0; empty for a texture read from a file.</summary>
     public ReadOnlySpan<byte> Pixels => _pixels;
 
-    /// <summary>The colour of the pixel at texture coordinate <paramref name="uv"/> (nearest pixel, wrapping), as four floats in [0, 1].</summary>
+    /// <summary>
+    /// The colour of the pixel at texture coordinate <paramref name="uv"/> (nearest pixel, wrapping), as four floats in
+    /// [0, 1]; white for a texture read from a file, whose pixels only the window holds.
+    /// </summary>
     public Vector4 Sample(Vector2 uv)
     {
+        if (File != null) return Vector4.One;
         var x = Wrap(uv.X, Width);
         var y = Wrap(uv.Y, Height);
         var i = (y * Width + x) * 4;

@@ -68,7 +68,7 @@ public sealed class CommandLineTests
 
         var lines = output.ToString().Split(Environment.NewLine);
         string[] flags = ["--scene", "--headless", "--frames", "--screenshot", "--size", "--platform", "--seed", "--data-dir", "--tracking",
-            "--editor", "--trace", "--trace-vars", "--test", "--validate", "--actions", "--write-schemas", "--graph-svg", "--help"];
+            "--editor", "--trace", "--trace-vars", "--test", "--validate", "--actions", "--write-schemas", "--write-textures", "--graph-svg", "--help"];
         foreach (var flag in flags)
         {
             var line = Assert.Single(lines, l => l.TrimStart().Split(' ', '<')[0].TrimEnd(',') == flag || l.Contains($", {flag} ", StringComparison.Ordinal));
