@@ -18,7 +18,7 @@ public abstract class Collider : Component
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal readonly List<RigidBodyShape> Shapes = new();
-    internal BodyLink? Link;
+    private BodyLink? _link;
     internal PhysicsWorld? World;
     internal bool Registered;
     internal int SeenVersion = -1;
@@ -26,6 +26,38 @@ public abstract class Collider : Component
     internal Vector3 RelativePosition;
     internal Quaternion RelativeRotation = Quaternion.Identity;
     internal int QueryStamp;
+
+    /// <summary>The body the collider's shapes are in; its rigid body decides whether queries see the collider.</summary>
+    internal BodyLink? Link
+    {
+        get => _link;
+        set
+        {
+            _link = value;
+            RefreshQueryBits();
+        }
+    }
+
+    /// <summary>
+    /// What the query pre-filter tests for every tree candidate, kept here so that it reads one field instead of the
+    /// object's layer, the trigger flag and the rigid body's detection switch: bit n (n &lt; 32) for the object's
+    /// layer n, <see cref="QueryTriggerBit"/> for a trigger, <see cref="QueryUndetectedBit"/> while its rigid body
+    /// detects no collisions. Refreshed when any of the three changes.
+    /// </summary>
+    internal ulong QueryBits { get; private set; }
+
+    internal const ulong QueryTriggerBit = 1UL << 32;
+    internal const ulong QueryUndetectedBit = 1UL << 33;
+
+    internal void RefreshQueryBits()
+    {
+        var bits = 1UL << (Object?.Layer ?? 0);
+        if (_isTrigger) bits |= QueryTriggerBit;
+        if (_link?.Component is { DetectCollisions: false }) bits |= QueryUndetectedBit;
+        QueryBits = bits;
+    }
+
+    internal override void LayerChanged() => RefreshQueryBits();
 
     /// <summary>When set, the collider reports overlaps (trigger notifications) instead of colliding.</summary>
     public bool IsTrigger
@@ -35,6 +67,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            RefreshQueryBits();
             Changed();
         }
     }

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,6 +8,25 @@ namespace Outpost.Host.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+}
+
+internal static class ColliderShapes
+{
+    /// <summary>The collider a tree entry was built for, or null for an entry that is no collider's shape.</summary>
+    /// <remarks>
+    /// Queries ask this of every candidate the tree yields: tests against the sealed shape classes compare one type
+    /// handle each, where a cast to <see cref="IColliderShape"/> searches the type's interfaces. The commonest kinds come
+    /// first; a kind missing from the list is still found through the interface.
+    /// </remarks>
+    public static Collider? Of(IDynamicTreeProxy proxy) => proxy switch
+    {
+        BoxColliderShape s => s.Collider,
+        TriangleColliderShape s => s.Collider,
+        TransformedColliderShape s => s.Collider,
+        SphereColliderShape s => s.Collider,
+        CapsuleColliderShape s => s.Collider,
+        _ => (proxy as IColliderShape)?.Collider,
+    };
 }
 
 internal sealed class BoxColliderShape(Collider collider, JVector size) : BoxShape(size), IColliderShape

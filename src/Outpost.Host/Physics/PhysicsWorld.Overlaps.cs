@@ -95,10 +95,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _candidates.Count; i++)
         {
             // Every collider shape is a RigidBodyShape; one type test serves both questions.
-            if (_candidates[i] is not IColliderShape s) continue;
-            var c = s.Collider;
-            if (c.QueryStamp == stamp || !Accept(c)) continue;
-            var shape = Unsafe.As<RigidBodyShape>(s);
+            if (ColliderShapes.Of(_candidates[i]) is not { } c || c.QueryStamp == stamp || !Accept(c)) continue;
+            var shape = Unsafe.As<RigidBodyShape>(_candidates[i]);
             var body = shape.RigidBody;
             var bodyRot = body.Orientation;
             var bodyPos = body.Position;

@@ -19,7 +19,9 @@ public sealed partial class PhysicsWorld
     private Collider[] _colliderBuffer = new Collider[16];
     private DynamicTreeFilters _filters = null!;
     private QueryFilter _filter;
-    private bool _filterHitsTriggers;
+    private ulong _filterLayers;
+    private ulong _filterRefuses;
+    private bool _filterLeavesOut;
     private int _queryStamp;
 
     private sealed class DynamicTreeFilters(PhysicsWorld world)
@@ -116,22 +118,23 @@ public sealed partial class PhysicsWorld
     private void Use(in QueryFilter filter)
     {
         _filter = filter;
-        _filterHitsTriggers = HitsTriggers(filter.Triggers);
+        _filterLayers = (uint)filter.LayerMask;
+        _filterRefuses = HitsTriggers(filter.Triggers) ? Collider.QueryUndetectedBit : Collider.QueryUndetectedBit | Collider.QueryTriggerBit;
+        _filterLeavesOut = filter.Ignore != null || filter.IgnoreBody != null;
     }
 
-    private bool Accept(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Collider);
+    private bool Accept(IDynamicTreeProxy proxy) => ColliderShapes.Of(proxy) is { } c && Accept(c);
 
     private bool Accept(Collider c)
     {
-        if (((_filter.LayerMask >> c.Object.Layer) & 1) == 0) return false;
-        if (c.IsTrigger && !_filterHitsTriggers) return false;
-        if (c == _filter.Ignore || (_filter.IgnoreBody != null && c.Link == _filter.IgnoreBody)) return false;
-        return c.Link?.Component is not { DetectCollisions: false };
+        var bits = c.QueryBits;
+        if ((bits & _filterLayers) == 0 || (bits & _filterRefuses) != 0) return false;
+        return !_filterLeavesOut || (c != _filter.Ignore && (_filter.IgnoreBody == null || c.Link != _filter.IgnoreBody));
     }
 
     private void Fill(ref HitRecord hit, IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float distance)
     {
-        var c = ((IColliderShape)proxy).Collider;
+        var c = ColliderShapes.Of(proxy)!;
         hit.Collider = c;
         hit.Point = point;
         var len2 = normal.LengthSquared();

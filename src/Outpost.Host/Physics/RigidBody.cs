@@ -112,6 +112,7 @@ public sealed class RigidBody : Component
             if (_detectCollisions == value) return;
             _detectCollisions = value;
             if (Link == null) return;
+            for (var i = 0; i < Link.Colliders.Count; i++) Link.Colliders[i].RefreshQueryBits();
             if (!value) World?.DropContacts(Link);
             Link.Wake();
         }

@@ -72,6 +72,9 @@ public abstract class Component
     /// <summary>Called once when the component first becomes part of an active object.</summary>
     protected internal virtual void OnCreated() { }
 
+    /// <summary>Tells the component its object's layer changed, for what it keeps derived from the layer.</summary>
+    internal virtual void LayerChanged() { }
+
     /// <summary>Called each time the component becomes active and enabled.</summary>
     protected internal virtual void OnEnabled() { }
 

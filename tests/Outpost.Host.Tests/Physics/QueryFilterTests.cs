@@ -39,3 +39,45 @@ public class QueryFilterTests
         Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, QueryFilter.Default));
     }
 }
+
+public class QueryFilterFreshnessTests
+{
+    public static TheoryData<string> Changes => new() { "layer", "trigger", "detection", "reparented" };
+
+    // The query pre-filter reads what it needs from the collider, not through the object and the body; every change
+    // that decides what a query sees must show in the next query, without a physics step in between.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_what_a_query_sees_shows_in_the_next_query_and_undoing_it_brings_the_collider_back(string change)
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("wall", new Vector3(0, 0, 4), Vector3.One);
+        var body = new RigidBody { IsKinematic = true };
+        wall.Object.AddComponent(body);
+        var mover = f.Scene.CreateObject("mover");
+        mover.AddComponent(new RigidBody { IsKinematic = true, DetectCollisions = false });
+        var ignoreTriggers = new QueryFilter(triggers: TriggerInteraction.ignore);
+        bool Sees() => f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, ignoreTriggers);
+        Assert.True(Sees());
+
+        Set(true);
+        Assert.False(Sees());
+        Set(false);
+        Assert.True(Sees());
+
+        void Set(bool on)
+        {
+            switch (change)
+            {
+                case "layer": wall.Object.Layer = on ? 2 : 0; break;
+                case "trigger": wall.IsTrigger = on; break;
+                case "detection": body.DetectCollisions = !on; break;
+                case "reparented":
+                    // The wall's own body goes; it joins one that detects nothing, then is taken out again.
+                    body.Enabled = !on;
+                    wall.Object.Transform.SetParent(on ? mover.Transform : null);
+                    break;
+            }
+        }
+    }
+}
