@@ -244,6 +244,11 @@ public sealed class Scene
         for (var i = _roots.Count - 1; i >= 0; i--) _roots[i].Destroy();
     }
 
+    /// <summary>Counts changes of active flags and parents: what an object's cached <see cref="SceneObject.ActiveInHierarchy"/> was read at.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion = HierarchyVersion == int.MaxValue ? 0 : HierarchyVersion + 1;
+
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 

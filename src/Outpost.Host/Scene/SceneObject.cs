@@ -9,6 +9,8 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private int _layer;
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _activeSeenAt = -1;
     internal bool Destroyed;
     internal bool Destroying;
 
@@ -53,10 +55,23 @@ public sealed class SceneObject
         get
         {
             if (Destroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Object._activeSelf) return false;
-            return true;
+            // Every running component asks this on every call it gets: the walk up the hierarchy is kept until
+            // an active flag or a parent changes anywhere in the scene.
+            var version = Scene.HierarchyVersion;
+            if (_activeSeenAt != version)
+            {
+                _activeInHierarchy = WalkActive();
+                _activeSeenAt = version;
+            }
+            return _activeInHierarchy;
         }
+    }
+
+    private bool WalkActive()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            if (!t.Object._activeSelf) return false;
+        return true;
     }
 
     /// <summary>False once the object has been destroyed.</summary>
@@ -70,6 +85,7 @@ public sealed class SceneObject
     {
         if (Destroyed || _activeSelf == active) return;
         _activeSelf = active;
+        Scene.HierarchyChanged();
         Scene.Lifecycle.RefreshSubtree(this);
     }
 

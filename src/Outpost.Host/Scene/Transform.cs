@@ -211,6 +211,7 @@ public sealed class Transform
         if (Parent != null) Parent._children.Remove(this);
         else Object.Scene.RemoveRoot(Object);
         Parent = parent;
+        Object.Scene.HierarchyChanged();
         if (parent != null) parent._children.Add(this);
         else Object.Scene.AddRoot(Object);
         if (keepWorld)
@@ -227,6 +228,7 @@ public sealed class Transform
     internal void AttachNew(Transform parent)
     {
         Parent = parent;
+        Object.Scene.HierarchyChanged();
         parent._children.Add(this);
     }
 
