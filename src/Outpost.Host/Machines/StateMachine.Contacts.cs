@@ -27,10 +27,36 @@ public sealed partial class StateMachine
     // writing false does nothing.
 
     /// <summary>Physics ticks run for the active state once this is on. Writing false does nothing.</summary>
-    public bool notifyPhysicsTick { get => _notifyPhysicsTick; set => _notifyPhysicsTick |= value; }
+    public bool notifyPhysicsTick
+    {
+        get => _notifyPhysicsTick;
+        set
+        {
+            _notifyPhysicsTick |= value;
+            QuietenHooks();
+        }
+    }
 
     /// <summary>Late ticks run for the active state once this is on. Writing false does nothing.</summary>
-    public bool notifyLateTick { get => _notifyLateTick; set => _notifyLateTick |= value; }
+    public bool notifyLateTick
+    {
+        get => _notifyLateTick;
+        set
+        {
+            _notifyLateTick |= value;
+            QuietenHooks();
+        }
+    }
+
+    // Thousands of machines each ticking one state are the common case: the frame need not call the hooks that
+    // would only find their switch off.
+    private void QuietenHooks()
+    {
+        var quiet = QuietUnlessDebugging;
+        if (!_notifyPhysicsTick) quiet |= 1 << (int)FrameHook.PhysicsStep;
+        if (!_notifyLateTick) quiet |= 1 << (int)FrameHook.AfterUpdate;
+        QuietHooks = quiet;
+    }
 
     /// <summary>Collision-begun notifications reach the machine once this is on. Writing false does nothing.</summary>
     public bool notifyCollisionEnter { get => Has(Switch.CollisionEnter); set => TurnOn(Switch.CollisionEnter, value); }

@@ -71,6 +71,9 @@ public sealed partial class StateMachine : Component, IContactReceiver
     /// <summary>The other collider of the last 2D trigger notification delivered to the machine, or null.</summary>
     public Physics2D.Collider2D? lastTriggerCollider2D;
 
+    /// <summary>A machine without a graph; the physics and late ticks stay off until an action turns them on.</summary>
+    public StateMachine() => QuietenHooks();
+
     /// <summary>Runs the prepare hooks and enters the start state.</summary>
     protected internal override void OnStart() => Initialise();
 
@@ -156,6 +159,7 @@ public sealed partial class StateMachine : Component, IContactReceiver
         _switches = 0;
         _notifyPhysicsTick = false;
         _notifyLateTick = false;
+        QuietenHooks();
     }
 
     private void LogFault(StateAction action, Exception e, string hook) =>

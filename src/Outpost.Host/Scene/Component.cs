@@ -13,6 +13,15 @@ public abstract class Component
     internal bool Destroyed;
     internal bool Destroying;
 
+    /// <summary>
+    /// Repeating hooks the component overrides but has nothing to do in for now, one bit per <see cref="FrameHook"/>
+    /// (and <see cref="QuietUnlessDebugging"/>): the frame leaves them uncalled, which changes nothing but the cost.
+    /// </summary>
+    internal int QuietHooks;
+
+    /// <summary>A quiet bit: the debug-drawing hook is called only while debug drawing is on.</summary>
+    internal const int QuietUnlessDebugging = 1 << 4;
+
     /// <summary>The object that carries this component.</summary>
     public SceneObject Object { get; internal set; } = null!;
 

@@ -135,10 +135,12 @@ internal sealed class Lifecycle
     {
         var list = _hooked[(int)hook];
         var count = list.Count;
+        var quiet = 1 << (int)hook;
+        if (hook == FrameHook.DrawDebug && !_scene.Services.Debug.Enabled) quiet |= Component.QuietUnlessDebugging;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.Started && c.EnabledCalled && !c.Destroyed && Runs(c)) Call(c, call, what);
+            if (c.Started && c.EnabledCalled && !c.Destroyed && (c.QuietHooks & quiet) == 0 && Runs(c)) Call(c, call, what);
         }
     }
 

@@ -181,3 +181,11 @@ public sealed class Kinded : StateAction
     public Kind type;
     public FloatParam amount = null!;
 }
+
+/// <summary>Counts its debug-drawing calls.</summary>
+public sealed class DebugCounter : StateAction
+{
+    public int Draws;
+
+    public override void DrawDebug() => Draws++;
+}

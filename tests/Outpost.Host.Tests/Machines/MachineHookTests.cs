@@ -48,6 +48,23 @@ public class MachineHookTests
     }
 
     [Fact]
+    public void Debug_drawing_reaches_the_active_state_in_the_frames_it_is_on()
+    {
+        var rig = new MachineRig();
+        var counter = ActionRegistry.Create<DebugCounter>();
+        rig.State("A").AddAction(counter);
+        var debug = rig.Scene.Services.Debug;
+
+        rig.Start();
+        debug.Enabled = false;
+        rig.Scene.Frame(0);
+        debug.Enabled = true;
+        rig.Scene.Frame(0);
+
+        Assert.Equal(2, counter.Draws);
+    }
+
+    [Fact]
     public void A_switch_once_on_stays_on()
     {
         var rig = new MachineRig();
