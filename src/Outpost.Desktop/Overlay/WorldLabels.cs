@@ -1,4 +1,6 @@
+using System.Numerics;
 using Outpost.Game.Ui;
+using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
 using Raylib_cs;
@@ -8,12 +10,18 @@ namespace Outpost.Desktop.Overlay;
 
 /// <summary>
 /// Draws the scene's signs (<see cref="WorldLabel"/>) where they stand in the view, their letters sized by their
-/// distance, on dark plates; part of the world's picture, so the HUD and the phone controls lie over them.
+/// distance, on dark plates; part of the world's picture, so the HUD and the phone controls lie over them. A sign
+/// that a collider stands in front of (a wall, a crate, the ground over a rise) is hidden, as the sign itself would be.
 /// </summary>
 internal sealed class WorldLabels
 {
     // Below this the words cannot be read; above it a sign the player walks up to stops growing.
     private const float SmallestPixels = 9, LargestPixels = 64;
+
+    // A hit this close before the sign's point is the sign's own board or post, not something in front of it.
+    private const float OwnDepth = 0.3f;
+
+    private static readonly QueryFilter Solid = new(LayerSet.DefaultQueryMask, TriggerInteraction.ignore);
 
     private readonly List<WorldLabel> _labels = new();
 
@@ -31,6 +39,7 @@ internal sealed class WorldLabels
             var reach = float.IsFinite(label.MaxDistance) && label.MaxDistance > 0 ? label.MaxDistance : 35f;
             var p = camera.WorldToScreenPoint(label.Transform.Position);
             if (!(p.Z > camera.NearClipPlane) || p.Z > reach) continue;
+            if (Hidden(scene, camera.Transform.Position, label)) continue;
             var pixels = label.Height * height / (2 * tan * p.Z);
             if (!(pixels >= SmallestPixels)) continue;
             var size = (int)MathF.Min(pixels, LargestPixels);
@@ -45,5 +54,15 @@ internal sealed class WorldLabels
             var c = ToColor(label.Color);
             Text.Draw(label.Text, (int)x, (int)y, size, new Color(c.R, c.G, c.B, (byte)(c.A * fade)));
         }
+    }
+
+    private static bool Hidden(Scene scene, Vector3 eye, WorldLabel label)
+    {
+        if (scene.GetSystem<PhysicsWorld>() is not { } world) return false;
+        var to = label.Transform.Position - eye;
+        var distance = to.Length();
+        if (!(distance > OwnDepth)) return false;
+        return world.Raycast(eye, to / distance, out var hit, distance - OwnDepth, Solid)
+            && hit.Collider?.Transform != label.Transform;
     }
 }

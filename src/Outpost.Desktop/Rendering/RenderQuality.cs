@@ -5,7 +5,7 @@ internal enum RenderQuality
 {
     /// <summary>
     /// The low-detail path for software renderers: a smaller shadow map with single-sample shadows, no texture
-    /// sampling (a textured surface takes its texture's average colour), no distance fog, at most four point
+    /// sampling (a textured surface takes its texture's average colour), at most four point
     /// lights, coarser round meshes far away, and objects too small to see at their distance left out.
     /// </summary>
     Low,

@@ -240,8 +240,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetFloat(_loc.Time, scene.Clock.Time);
         SetVec3(_loc.Eye, eye);
         var render = scene.Render;
-        // Low detail leaves the fog out: it is a smoothstep and a mix on every pixel drawn.
-        if (render.Fog is { } fog && Quality == RenderQuality.High)
+        // Low detail keeps the fog too: without it the ground ends in a visible edge against the sky, and it costs only
+        // a smoothstep and a mix a pixel.
+        if (render.Fog is { } fog)
         {
             var c = fog.Color ?? render.Sky?.Horizon ?? camera.BackgroundColor;
             SetVec3(_loc.FogColor, new Vector3(c.X, c.Y, c.Z));

@@ -189,9 +189,20 @@ public sealed class WindowTests
         sign.Transform.Position = eye - ahead * 6;
         var behind = YellowPixels(run.Frames(2));
 
+        // A wall halfway hides the sign as it hides what stands behind it; the same wall beyond the sign does not.
+        sign.Transform.Position = eye + ahead * 6;
+        var wall = run.Session.Scene.CreateObject("Wall");
+        wall.Transform.Position = eye + ahead * 3;
+        wall.Transform.Rotation = camera.Transform.Rotation;
+        wall.AddComponent<Host.Physics.BoxCollider>().Size = new Vector3(4, 4, 0.2f);
+        var walled = YellowPixels(run.Frames(2));
+        wall.Transform.Position = eye + ahead * 9;
+        var before = YellowPixels(run.Frames(2));
+
         Assert.True(YellowPixels(near) > 2 * far && far > 50, $"{YellowPixels(near)} yellow pixels at 6 m, {far} at 12 m");
         Assert.Equal(YellowPixels(near), round);
-        Assert.Equal((0, 0), (beyond, behind));
+        Assert.Equal((0, 0, 0), (beyond, behind, walled));
+        Assert.InRange(before, YellowPixels(near) * 0.95, YellowPixels(near) * 1.05);
     }
 
     [Fact]
@@ -212,7 +223,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void Low_detail_draws_the_textured_ground_in_its_average_colour_and_without_fog()
+    public void Low_detail_draws_the_textured_ground_in_its_average_colour_fading_into_the_horizon_as_high_detail_does()
     {
         using var run = new WindowRun(null);
         var high = run.Frames(3);
@@ -226,11 +237,14 @@ public sealed class WindowTests
         Assert.True(lowSpread < highSpread / 3, $"untextured ground varies by {lowSpread}, textured by {highSpread}");
         Assert.True(Math.Abs(lowMean - highMean) < 25, $"average brightness {lowMean} against {highMean}");
 
-        // Far ground just under the horizon fades towards the sky's horizon colour only with fog.
+        // Far ground just under the horizon fades into the sky's horizon colour in both, so the ground shows no edge
+        // (without fog the level's outer ground stood there as a flat band of its own colour against the sky).
         var sky = high.At(640, 300);
-        var farHigh = high.At(30, 388);
-        var farLow = low.At(30, 388);
-        Assert.True(Distance(farHigh, sky) < Distance(farLow, sky), $"far ground {farHigh} with fog, {farLow} without, horizon {sky}");
+        var farHigh = MeanColour(high, 0, 376, 120, 384);
+        var farLow = MeanColour(low, 0, 376, 120, 384);
+        var nearLow = MeanColour(low, 60, 560, 260, 700);
+        Assert.True(Distance(farLow, farHigh) < 35 && Distance(farLow, sky) < Distance(nearLow, sky) * 0.6,
+            $"far ground {farHigh} in high detail, {farLow} in low, near ground {nearLow} in low, horizon {sky}");
     }
 
     private static (double Spread, double Mean) Spread(FrameCapture picture, int x0, int y0, int x1, int y1)
@@ -244,6 +258,18 @@ public sealed class WindowTests
             }
         var mean = values.Average();
         return (Math.Sqrt(values.Average(v => (v - mean) * (v - mean))), mean);
+    }
+
+    private static (byte R, byte G, byte B) MeanColour(FrameCapture picture, int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0, n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = picture.At(x, y);
+                (r, g, b, n) = (r + c.R, g + c.G, b + c.B, n + 1);
+            }
+        return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 
     private static double Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
