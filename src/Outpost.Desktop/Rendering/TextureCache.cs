@@ -75,8 +75,12 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Texture2D Upload(Image image)
     {
-        var gpu = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref gpu);
+        // The mipmaps are made here, in a copy that raylib owns, and go up with the image: the software renderer's own
+        // mipmap generation compiles a drawing program the first time, about a tenth of a second of the first frame.
+        var levels = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref levels);
+        var gpu = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         return gpu;

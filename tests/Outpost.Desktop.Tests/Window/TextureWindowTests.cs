@@ -63,4 +63,76 @@ public sealed class TextureWindowTests
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_finely_checked_texture_far_smaller_than_its_texels_looks_as_grey_as_a_plain_grey_one()
+    {
+        // The left board wears plain grey; the right one black-and-white checks of one texel, tiled so that every pixel
+        // covers dozens of them. Drawn through a full chain of mipmaps, the checks average to the same grey.
+        const string boards = """
+            {
+              "textures": { "Grey": { "file": "textures/grey.png" }, "Checks": { "file": "textures/checks.png" } },
+              "materials": { "Plain": { "texture": "Grey" }, "Fine": { "texture": "Checks", "tiling": [40, 40] } },
+              "objects": [
+                { "name": "Sun", "rotation": [30, 0, 0], "components": [{ "type": "Light", "Type": 1, "Intensity": 1.0 }] },
+                { "name": "Left", "position": [-1.1, 0, 0], "scale": [2, 2, 0.1], "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterials": ["Plain"] }] },
+                { "name": "Right", "position": [1.1, 0, 0], "scale": [2, 2, 0.1], "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterials": ["Fine"] }] },
+                { "name": "Eye", "tag": "MainCamera", "position": [0, 0, -4], "components": [{ "type": "Camera", "FieldOfView": 60 }] }
+              ]
+            }
+            """;
+        var root = Path.Combine(Path.GetTempPath(), $"outpost-mip-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            Directory.CreateDirectory(Path.Combine(root, "textures"));
+            const int size = 64;
+            var grey = new byte[size * size * 4];
+            var checks = new byte[size * size * 4];
+            for (var i = 0; i < size * size; i++)
+            {
+                var white = ((i % size) + (i / size)) % 2 == 0;
+                for (var c = 0; c < 3; c++)
+                {
+                    grey[i * 4 + c] = 128;
+                    checks[i * 4 + c] = white ? (byte)255 : (byte)0;
+                }
+                grey[i * 4 + 3] = checks[i * 4 + 3] = 255;
+            }
+            File.WriteAllBytes(Path.Combine(root, "textures", "grey.png"), PngFile.Rgba(size, size, grey));
+            File.WriteAllBytes(Path.Combine(root, "textures", "checks.png"), PngFile.Rgba(size, size, checks));
+            var scene = Path.Combine(root, "scenes", "mips.scene.json");
+            File.WriteAllText(scene, boards);
+
+            using var run = new WindowRun(scene, contentRoot: root);
+            var picture = run.Frames(3);
+
+            var (plain, plainSpread) = Brightness(picture, 330, 600);
+            var (fine, fineSpread) = Brightness(picture, 680, 950);
+            Assert.True(plain > 40, $"the plain board is dark ({plain:0})");
+            Assert.True(Math.Abs(fine - plain) < plain * 0.12, $"checks {fine:0} against plain {plain:0}");
+            Assert.True(fineSpread < 6 && plainSpread < 6, $"spread: checks {fineSpread:0.0}, plain {plainSpread:0.0}");
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // The mean and the standard deviation of the green channel over a patch of a board.
+    private static (double Mean, double Spread) Brightness(Outpost.Desktop.Window.FrameCapture picture, int left, int right)
+    {
+        double sum = 0, squares = 0;
+        var n = 0;
+        for (var y = 230; y < 490; y += 3)
+            for (var x = left; x < right; x += 3)
+            {
+                var g = picture.At(x, y).G;
+                sum += g;
+                squares += (double)g * g;
+                n++;
+            }
+        var mean = sum / n;
+        return (mean, Math.Sqrt(Math.Max(0, squares / n - mean * mean)));
+    }
 }
