@@ -26,7 +26,7 @@ public class NavigationBenchmarks
     public void Setup()
     {
         GameRegistry.Register();
-        var root = FindContent();
+        var root = ContentFolder.Find();
         var scene = new SceneLoader().LoadFile(Path.Combine(root, "scenes", "outpost.scene.json"), root);
         var level = scene.CreateObject("Whole Level");
         level.AddComponent(new NavMeshSurface { CellSize = 0.25f });
@@ -41,13 +41,6 @@ public class NavigationBenchmarks
         _dummy.Warp(scene.Find("Level/PhysicsYard/Route/A1")!.Transform.Position);
         if (!_walker.IsOnNavMesh || !_walker.SetDestination(_far)) throw new InvalidOperationException("no path across the level");
         if (!_dummy.SetDestination(_yardGoal)) throw new InvalidOperationException("no path across the courtyard");
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("the repository's content folder was not found");
     }
 
     [Benchmark(Baseline = true)]

@@ -67,9 +67,8 @@ public sealed class GunViewTests
         Press(scene, input, "Fire");
         Assert.Equal((2, 0, 1), (gun.Shots, gun.Ammo, gun.EmptyClicks));
         Assert.Equal((0f, scene.Clock.Time), (gun.Flash, gun.LastAction));   // a click kicks, with no flash
-        Run(scene, 0.2f);
 
-        Press(scene, input, "Reload");
+        Press(scene, input, "Reload");   // at once: Reload does not wait for the time between shots
         Assert.True(gun.Reloading);
         Assert.Equal(scene.Clock.Time, gun.LastAction);
         Press(scene, input, "Fire");   // ignored while reloading
