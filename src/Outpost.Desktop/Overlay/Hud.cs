@@ -50,48 +50,64 @@ internal sealed class Hud
     public bool ShowStats { get; set; }
 
     /// <summary>
-    /// The ammo count at the bottom right (left of the middle when the phone's buttons hold that corner), and a word
-    /// under the crosshair while reloading or when empty.
+    /// The ammo count's box, top-left origin: at the bottom right, or left of the middle when the phone's buttons
+    /// hold that corner; sized for 1280 × 720 and grown or shrunk with the window.
     /// </summary>
+    public static Rectangle AmmoBox(int width, int height, bool phoneControls)
+    {
+        var s = Widgets.Scale(width, height);
+        var x = phoneControls ? width / 2 - 200 * s : width - 200 * s;
+        return new Rectangle(x, height - 70 * s, 180 * s, 54 * s);
+    }
+
+    /// <summary>The ammo count (<see cref="AmmoBox"/>), and a word under the crosshair while reloading or when empty.</summary>
     public void DrawAmmo(Outpost.Game.Controller.GunView gun, int width, int height, bool phoneControls)
     {
-        var x = phoneControls ? width / 2 - 200 : width - 200;
-        var y = height - 70;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, 180, 54), 0.3f, 6, new Color(10, 12, 16, 150));
+        var s = Widgets.Scale(width, height);
+        var box = AmmoBox(width, height, phoneControls);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, new Color(10, 12, 16, 150));
         _line.AsSpan().TryWrite($"{gun.Ammo} / {gun.Magazine}", out var n);
-        Text.Draw(_line.AsSpan(0, n), x + 16, y + 12, 30, gun.Ammo == 0 ? new Color(255, 110, 90, 255) : Widgets.Ink);
-        if (gun.Reloading) Text.DrawCentered("reloading", width / 2, height / 2 + 40, 22, Widgets.Accent);
-        else if (gun.Ammo == 0) Text.DrawCentered("empty: press R to reload", width / 2, height / 2 + 40, 22, new Color(255, 110, 90, 255));
+        Text.Draw(_line.AsSpan(0, n), (int)(box.X + 16 * s), (int)(box.Y + 12 * s), Widgets.Px(30, s), gun.Ammo == 0 ? new Color(255, 110, 90, 255) : Widgets.Ink);
+        var below = height / 2 + Widgets.Px(40, s);
+        if (gun.Reloading) Text.DrawCentered("reloading", width / 2, below, Widgets.Px(22, s), Widgets.Accent);
+        else if (gun.Ammo == 0) Text.DrawCentered("empty: press R to reload", width / 2, below, Widgets.Px(22, s), new Color(255, 110, 90, 255));
     }
 
     public void DrawCrosshair(int width, int height)
     {
+        var s = Widgets.Scale(width, height);
         int cx = width / 2, cy = height / 2;
+        int arm = Widgets.Px(8, s), thick = Widgets.Px(2, s), edge = Widgets.Px(1, s);
         var shadow = new Color(0, 0, 0, 140);
         var ink = new Color(255, 255, 255, 230);
-        Raylib.DrawRectangle(cx - 9, cy - 1, 19, 4, shadow);
-        Raylib.DrawRectangle(cx - 1, cy - 9, 4, 19, shadow);
-        Raylib.DrawRectangle(cx - 8, cy, 17, 2, ink);
-        Raylib.DrawRectangle(cx, cy - 8, 2, 17, ink);
+        Raylib.DrawRectangle(cx - arm - edge, cy - edge, 2 * arm + thick + 2 * edge - thick / 2, thick + 2 * edge, shadow);
+        Raylib.DrawRectangle(cx - edge, cy - arm - edge, thick + 2 * edge, 2 * arm + thick + 2 * edge - thick / 2, shadow);
+        Raylib.DrawRectangle(cx - arm, cy, 2 * arm + 1, thick, ink);
+        Raylib.DrawRectangle(cx, cy - arm, thick, 2 * arm + 1, ink);
     }
 
     /// <summary>The first seconds of play say where the help is.</summary>
-    public void DrawHint(int height) => Text.Draw("F1 help   Tab free the mouse   Esc menu", 14, height - 30, 18, new Color(255, 255, 255, 170));
+    public void DrawHint(int width, int height)
+    {
+        var s = Widgets.Scale(width, height);
+        Text.Draw("F1 help   Tab free the mouse   Esc menu", Widgets.Px(14, s), height - Widgets.Px(30, s), Widgets.Px(18, s), new Color(255, 255, 255, 170));
+    }
 
     public void DrawHelp(int width, int height)
     {
         if (!ShowHelp) return;
-        const int size = 18, lineHeight = 24, panelWidth = 600;
-        var panelHeight = 64 + Help.Length * lineHeight;
+        var s = Widgets.Scale(width, height);
+        int size = Widgets.Px(18, s), lineHeight = Widgets.Px(24, s), panelWidth = Widgets.Px(600, s), margin = Widgets.Px(24, s);
+        var panelHeight = Widgets.Px(64, s) + Help.Length * lineHeight;
         var x = (width - panelWidth) / 2;
         var y = Math.Max(8, (height - panelHeight) / 2);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, panelWidth, panelHeight), 0.05f, 6, Widgets.Panel);
-        Text.Draw("Controls", x + 24, y + 14, 24, Widgets.Accent);
+        Text.Draw("Controls", x + margin, y + Widgets.Px(14, s), Widgets.Px(24, s), Widgets.Accent);
         for (var i = 0; i < Help.Length; i++)
         {
-            var line = y + 52 + i * lineHeight;
-            Text.Draw(Help[i].Key, x + 24, line, size, Widgets.Accent);
-            Text.Draw(Help[i].Action, x + 200, line, size, Widgets.Ink);
+            var line = y + Widgets.Px(52, s) + i * lineHeight;
+            Text.Draw(Help[i].Key, x + margin, line, size, Widgets.Accent);
+            Text.Draw(Help[i].Action, x + Widgets.Px(200, s), line, size, Widgets.Ink);
         }
     }
 

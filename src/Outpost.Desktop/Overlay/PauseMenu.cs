@@ -30,14 +30,19 @@ internal sealed class PauseMenu
     /// <summary>The button of <paramref name="choice"/> (Play is Resume in the pause menu) on a screen of the given size.</summary>
     public Rectangle ButtonOf(MenuChoice choice, int width, int height)
     {
+        var s = Widgets.Scale(width, height);
         var panel = Panel(width, height);
         var row = choice switch { MenuChoice.Play => 0, MenuChoice.Settings => 1, _ => 2 };
-        return new Rectangle(panel.X + 60, panel.Y + 86 + row * 66, PanelWidth - 120, 50);
+        return new Rectangle(panel.X + 60 * s, panel.Y + (86 + row * 66) * s, (PanelWidth - 120) * s, 50 * s);
     }
 
-    private Rectangle Panel(int width, int height) => IsStartScreen
-        ? Widgets.Centered(width, height, PanelWidth, PanelHeight, height * 0.12f)
-        : Widgets.Centered(width, height, PanelWidth, PanelHeight);
+    private Rectangle Panel(int width, int height)
+    {
+        var s = Widgets.Scale(width, height);
+        return IsStartScreen
+            ? Widgets.Centered(width, height, PanelWidth * s, PanelHeight * s, height * 0.12f)
+            : Widgets.Centered(width, height, PanelWidth * s, PanelHeight * s);
+    }
 
     /// <summary>Draws the menu and returns what was chosen.</summary>
     public MenuChoice Draw(int width, int height, Vector2 pointer, bool clicked)
@@ -45,19 +50,22 @@ internal sealed class PauseMenu
         if (!IsOpen) return MenuChoice.None;
         Raylib.DrawRectangle(0, 0, width, height, Widgets.Shade);
         var panel = Panel(width, height);
+        var s = Widgets.Scale(width, height);
         if (IsStartScreen)
         {
-            var titleY = (int)panel.Y - 150;
-            Text.DrawCentered("OUTPOST", width / 2 + 3, titleY + 3, 84, new Color(0, 0, 0, 160));
-            Text.DrawCentered("OUTPOST", width / 2, titleY, 84, Widgets.Accent);
-            Text.DrawCentered("walk the range and try every station", width / 2, titleY + 98, 22, Widgets.Ink);
+            var titleY = (int)(panel.Y - 150 * s);
+            var shadow = Widgets.Px(3, s);
+            Text.DrawCentered("OUTPOST", width / 2 + shadow, titleY + shadow, Widgets.Px(84, s), new Color(0, 0, 0, 160));
+            Text.DrawCentered("OUTPOST", width / 2, titleY, Widgets.Px(84, s), Widgets.Accent);
+            Text.DrawCentered("walk the range and try every station", width / 2, titleY + Widgets.Px(98, s), Widgets.Px(22, s), Widgets.Ink);
         }
         Raylib.DrawRectangleRounded(panel, 0.06f, 8, Widgets.Panel);
-        Text.DrawCentered(IsStartScreen ? "Welcome" : "Paused", width / 2, (int)panel.Y + 22, 36, Widgets.Ink);
+        Text.DrawCentered(IsStartScreen ? "Welcome" : "Paused", width / 2, (int)(panel.Y + 22 * s), Widgets.Px(36, s), Widgets.Ink);
         var choice = MenuChoice.None;
-        if (Widgets.Button(IsStartScreen ? "Play" : "Resume", ButtonOf(MenuChoice.Play, width, height), pointer, clicked)) choice = MenuChoice.Play;
-        if (Widgets.Button("Settings", ButtonOf(MenuChoice.Settings, width, height), pointer, clicked)) choice = MenuChoice.Settings;
-        if (Widgets.Button("Quit", ButtonOf(MenuChoice.Quit, width, height), pointer, clicked)) choice = MenuChoice.Quit;
+        var size = Widgets.Px(22, s);
+        if (Widgets.Button(IsStartScreen ? "Play" : "Resume", ButtonOf(MenuChoice.Play, width, height), pointer, clicked, size)) choice = MenuChoice.Play;
+        if (Widgets.Button("Settings", ButtonOf(MenuChoice.Settings, width, height), pointer, clicked, size)) choice = MenuChoice.Settings;
+        if (Widgets.Button("Quit", ButtonOf(MenuChoice.Quit, width, height), pointer, clicked, size)) choice = MenuChoice.Quit;
         return choice;
     }
 }

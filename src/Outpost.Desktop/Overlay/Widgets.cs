@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Outpost.Desktop.Overlay;
 
-/// <summary>Buttons and panels of the window's own menus, in pixels from the top-left corner.</summary>
+/// <summary>
+/// Buttons and panels of the window's own menus, in pixels from the top-left corner. Their sizes are given for a
+/// 1280 × 720 window and grow or shrink with the window (<see cref="Host.Platform.Screen.UiScale"/>), as the phone
+/// controls do.
+/// </summary>
 internal static class Widgets
 {
     public static readonly Color Panel = new(16, 18, 24, 230);
@@ -22,6 +26,12 @@ internal static class Widgets
         Text.DrawCentered(label, (int)(r.X + r.Width / 2), (int)(r.Y + (r.Height - size) / 2), size, Ink);
         return hot && clicked;
     }
+
+    /// <summary>How much the menus grow on a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static float Scale(int width, int height) => Host.Platform.Screen.UiScaleOf(width, height);
+
+    /// <summary><paramref name="pixels"/> of a 1280 × 720 window at <paramref name="scale"/>, whole and at least 1.</summary>
+    public static int Px(float pixels, float scale) => Math.Max(1, (int)MathF.Round(pixels * scale));
 
     /// <summary>A rectangle of the given size centred on the screen, moved down by <paramref name="dy"/>.</summary>
     public static Rectangle Centered(int screenWidth, int screenHeight, float width, float height, float dy = 0) =>

@@ -31,23 +31,30 @@ internal sealed class SettingsPanel
 
     private readonly char[] _line = new char[32];
 
+    /// <summary>The panel's height on a 1280 × 720 window.</summary>
     public static int Height => Top + Rows * RowHeight + 90;
 
-    /// <summary>The panel on a screen of the given size (top-left origin).</summary>
-    public static Rectangle Panel(int screenWidth, int screenHeight) => Widgets.Centered(screenWidth, screenHeight, Width, Height);
+    /// <summary>The panel on a screen of the given size (top-left origin), grown or shrunk with it.</summary>
+    public static Rectangle Panel(int screenWidth, int screenHeight)
+    {
+        var s = Widgets.Scale(screenWidth, screenHeight);
+        return Widgets.Centered(screenWidth, screenHeight, Width * s, Height * s);
+    }
 
     /// <summary>The button that steps <paramref name="row"/> down (<paramref name="up"/> false) or up.</summary>
     public static Rectangle StepButton(int screenWidth, int screenHeight, Row row, bool up)
     {
+        var s = Widgets.Scale(screenWidth, screenHeight);
         var p = Panel(screenWidth, screenHeight);
-        var y = p.Y + Top + (int)row * RowHeight + (RowHeight - ButtonSize) / 2f;
-        return new Rectangle(p.X + (up ? Width - 30 - ButtonSize : Width - 250), y, ButtonSize, ButtonSize);
+        var y = p.Y + (Top + (int)row * RowHeight + (RowHeight - ButtonSize) / 2f) * s;
+        return new Rectangle(p.X + (up ? Width - 30 - ButtonSize : Width - 250) * s, y, ButtonSize * s, ButtonSize * s);
     }
 
     public static Rectangle BackButton(int screenWidth, int screenHeight)
     {
+        var s = Widgets.Scale(screenWidth, screenHeight);
         var p = Panel(screenWidth, screenHeight);
-        return new Rectangle(p.X + (Width - 260) / 2f, p.Y + Height - 72, 260, 50);
+        return new Rectangle(p.X + (Width - 260) / 2f * s, p.Y + (Height - 72) * s, 260 * s, 50 * s);
     }
 
     /// <summary>
@@ -59,21 +66,23 @@ internal sealed class SettingsPanel
     {
         Raylib.DrawRectangle(0, 0, width, height, Widgets.Shade);
         var panel = Panel(width, height);
+        var s = Widgets.Scale(width, height);
+        int text = Widgets.Px(22, s), step = Widgets.Px(24, s), inset = Widgets.Px(10, s);
         Raylib.DrawRectangleRounded(panel, 0.05f, 8, Widgets.Panel);
-        Text.DrawCentered("Settings", width / 2, (int)panel.Y + 22, 34, Widgets.Ink);
+        Text.DrawCentered("Settings", width / 2, (int)(panel.Y + 22 * s), Widgets.Px(34, s), Widgets.Ink);
         for (var i = 0; i < Rows; i++)
         {
             var row = (Row)i;
             var down = StepButton(width, height, row, up: false);
             var up = StepButton(width, height, row, up: true);
-            Text.Draw(Labels[i], (int)panel.X + 34, (int)down.Y + 10, 22, Widgets.Ink);
+            Text.Draw(Labels[i], (int)(panel.X + 34 * s), (int)down.Y + inset, text, Widgets.Ink);
             var value = Value(settings, row, sceneFieldOfView);
             var valueCentre = (int)((down.X + down.Width + up.X) / 2);
-            Text.DrawCentered(value, valueCentre, (int)down.Y + 10, 22, Widgets.Accent);
-            if (Widgets.Button("<", down, pointer, clicked, 24)) Step(settings, row, -1, sceneFieldOfView);
-            if (Widgets.Button(">", up, pointer, clicked, 24)) Step(settings, row, +1, sceneFieldOfView);
+            Text.DrawCentered(value, valueCentre, (int)down.Y + inset, text, Widgets.Accent);
+            if (Widgets.Button("<", down, pointer, clicked, step)) Step(settings, row, -1, sceneFieldOfView);
+            if (Widgets.Button(">", up, pointer, clicked, step)) Step(settings, row, +1, sceneFieldOfView);
         }
-        return Widgets.Button("Back", BackButton(width, height), pointer, clicked);
+        return Widgets.Button("Back", BackButton(width, height), pointer, clicked, text);
     }
 
     private ReadOnlySpan<char> Value(PlayerSettings s, Row row, float sceneFieldOfView)

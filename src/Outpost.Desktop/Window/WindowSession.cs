@@ -262,7 +262,7 @@ internal sealed partial class WindowSession : IDisposable
         // Drawn whenever the mouse would look (also in fixed-frame runs, which never lock it), so screenshots show what the player sees.
         if (Looking()) _hud.DrawCrosshair(width, height);
         if (Gun() is { Exists: true, GunMachine: not null } gun && !_menu.IsOpen) _hud.DrawAmmo(gun, width, height, _controls.ShowMobileControls);
-        if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(height);
+        if (!_fixedTime && Scene.Clock.UnscaledTime < 8 && !_hud.ShowHelp) _hud.DrawHint(width, height);
         if (_view.IsOpen && _view.Draw(Scene, width, height, pointer, _viewClick, _input.Wheel, _pause.Reasons.HasFlag(PauseReason.Tools)))
             _pause.Set(PauseReason.Tools, !_pause.Reasons.HasFlag(PauseReason.Tools));
         if (ReloadError != null) DrawReloadError(width, height);

@@ -16,7 +16,10 @@ public sealed class Screen
     /// How much on-screen controls grow with the screen: the smaller of its two ratios to the reference size,
     /// between 0.5 and 4, so that a control keeps its share of a larger or smaller window and stays on it.
     /// </summary>
-    public float UiScale => Width <= 0 || Height <= 0
+    public float UiScale => UiScaleOf(Width, Height);
+
+    /// <summary>The <see cref="UiScale"/> of a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static float UiScaleOf(int width, int height) => width <= 0 || height <= 0
         ? 1f
-        : Math.Clamp(MathF.Min((float)Width / ReferenceWidth, (float)Height / ReferenceHeight), 0.5f, 4f);
+        : Math.Clamp(MathF.Min((float)width / ReferenceWidth, (float)height / ReferenceHeight), 0.5f, 4f);
 }

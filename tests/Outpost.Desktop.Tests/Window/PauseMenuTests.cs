@@ -173,4 +173,37 @@ public sealed class PauseMenuTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData(960, 540, 0.75f)]
+    [InlineData(1600, 900, 1.25f)]
+    public void The_menu_and_the_settings_grow_and_shrink_with_the_window_and_answer_where_they_are_drawn(int width, int height, float scale)
+    {
+        using var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+        Raylib.SetWindowSize(width, height);
+        run.Frames(2);
+        Press(run, DeviceKey.Escape);
+        Assert.True(run.Session.Menu.IsOpen);
+
+        var quit = run.Session.Menu.ButtonOf(MenuChoice.Quit, width, height);
+        Assert.Equal((300 * scale, 50 * scale), (quit.Width, quit.Height));
+        run.Device.State.Pointer = new Vector2(5, 5);
+        var picture = run.Frames(1);
+        // The button's face where the layout puts it (left of its word), the shaded world above the panel.
+        var face = picture.At((int)(quit.X + quit.Width * 0.08f), (int)(quit.Y + quit.Height / 2));
+        Assert.Equal((Widgets.Face.R, Widgets.Face.G, Widgets.Face.B), face);
+        var panelTop = run.Session.Menu.ButtonOf(MenuChoice.Play, width, height).Y - 90 * scale;
+        Assert.NotEqual((Widgets.Panel.R, Widgets.Panel.G, Widgets.Panel.B), picture.At(width / 2, (int)panelTop - 4));
+
+        Assert.True(Click(run, Centre(run.Session.Menu.ButtonOf(MenuChoice.Settings, width, height))));
+        Assert.True(run.Session.SettingsOpen);
+        var panel = SettingsPanel.Panel(width, height);
+        Assert.Equal((600 * scale, SettingsPanel.Height * scale), (panel.Width, panel.Height));
+        Assert.True(panel.Y >= 0 && panel.Y + panel.Height <= height, $"the settings panel {panel} leaves the {width} × {height} window");
+        var fieldOfView = run.Session.Settings.FieldOfView;
+        Assert.True(Click(run, Centre(SettingsPanel.StepButton(width, height, SettingsPanel.Row.FieldOfView, up: true))));
+        Assert.NotEqual(fieldOfView, run.Session.Settings.FieldOfView);
+        Assert.True(Click(run, Centre(SettingsPanel.BackButton(width, height))));
+        Assert.False(run.Session.SettingsOpen);
+    }
 }

@@ -26,6 +26,8 @@ public sealed class ScreenLayoutTests
     [InlineData(RuntimePlatform.Android, 1280, 720)]
     // The phone controls and the texts grow with a larger window, and keep clear of each other there too.
     [InlineData(RuntimePlatform.Android, 1600, 900)]
+    [InlineData(RuntimePlatform.Desktop, 960, 540)]
+    [InlineData(RuntimePlatform.Android, 960, 540)]
     public void At_the_spawn_and_on_every_plot_nothing_on_the_screen_lies_over_anything_else(RuntimePlatform platform, int width, int height)
     {
         using var run = new WindowRun(null, platform);
@@ -41,6 +43,9 @@ public sealed class ScreenLayoutTests
             Assert.Equal(width, run.Session.Scene.Services.Screen.Width);
             shown.Clear();
             run.Session.ScreenUi.Layout(run.Session.Scene, shown);
+            // The window's own ammo count, which the level's gun shows, keeps clear of the level's texts and controls too.
+            var ammo = Overlay.Hud.AmmoBox(width, height, platform != RuntimePlatform.Desktop);
+            shown.Add(("the ammo count", new ScreenRect(ammo.X, height - ammo.Y - ammo.Height, ammo.Width, ammo.Height)));
             for (var i = 0; i < shown.Count; i++)
                 for (var j = i + 1; j < shown.Count; j++)
                     if (Overlap(shown[i].Rect, shown[j].Rect)) overlaps.Add($"{spot}: {shown[i].Name} lies over {shown[j].Name}");
