@@ -57,7 +57,7 @@ internal sealed partial class WindowSession : IDisposable
     private float _frameMs;
     private double _slowSince = -1;
 
-    private WindowSession(Scene scene, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log,
+    private WindowSession(Scene scene, SceneRenderer renderer, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log,
         ShellOptions options, string contentRoot)
     {
         _options = options;
@@ -70,7 +70,7 @@ internal sealed partial class WindowSession : IDisposable
         _ads = ads;
         _fixedTime = fixedTime;
         _log = log;
-        _renderer = new SceneRenderer();
+        _renderer = renderer;
         _settings = PlayerSettings.Load(scene.Services.Prefs);
         ApplySettings();
         _controls = AttachScene(scene);
@@ -140,36 +140,49 @@ internal sealed partial class WindowSession : IDisposable
         }
         var fixedTime = options.Frames != null;
         RaylibLog.Attach(log);
+        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
+        var audio = RaylibAudioOutput.TryOpen(log, notices ?? Console.Out);
+        var input = new WindowInput(device ?? new RaylibDevice());
+        var services = SceneStartup.CreateServices(options, log, input, audio);
+        input.Screen = services.Screen;
+        services.Screen.Width = width;
+        services.Screen.Height = height;
+        var pause = new GamePause();
+        var ads = new AdOverlay(pause);
+        if (services.Ads is SimulatedAdService simulated) simulated.Presenter = ads;
+        // The scene loads on another core while this thread opens the window and readies the renderer: neither needs
+        // the other before the first frame, and opening the window takes about as long as the load.
+        var loading = Task.Run(() =>
+        {
+            var loaded = SceneStartup.LoadScene(options, contentRoot, services, out var milliseconds);
+            return (Scene: loaded, Milliseconds: milliseconds);
+        });
         // No multisampling: on a software renderer four samples a pixel cost a third of the frame rate.
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(fixedTime ? flags : flags | ConfigFlags.VSyncHint);
-        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
+            Settle(loading);
+            audio?.Dispose();
             RaylibLog.Detach();
             error = "the window could not be opened";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Overlay.Text.LoadSystemFont();
-        var audio = RaylibAudioOutput.TryOpen(log, notices ?? Console.Out);
-        var input = new WindowInput(device ?? new RaylibDevice());
-        var services = SceneStartup.CreateServices(options, log, input, audio);
-        input.Screen = services.Screen;
         services.Screen.Width = Raylib.GetScreenWidth();
         services.Screen.Height = Raylib.GetScreenHeight();
-        var pause = new GamePause();
-        var ads = new AdOverlay(pause);
-        if (services.Ads is SimulatedAdService simulated) simulated.Presenter = ads;
+        var renderer = new SceneRenderer();
         Scene scene;
         double loadMilliseconds;
         try
         {
-            scene = SceneStartup.LoadScene(options, contentRoot, services, out loadMilliseconds);
+            (scene, loadMilliseconds) = loading.GetAwaiter().GetResult();
         }
         catch (ContentError e)
         {
+            renderer.Dispose();
             audio?.Dispose();
             Overlay.Text.UnloadFont();
             Raylib.CloseWindow();
@@ -178,7 +191,19 @@ internal sealed partial class WindowSession : IDisposable
             return null;
         }
         error = null;
-        return new WindowSession(scene, input, audio, pause, ads, fixedTime, log, options, contentRoot) { LoadMilliseconds = loadMilliseconds };
+        return new WindowSession(scene, renderer, input, audio, pause, ads, fixedTime, log, options, contentRoot) { LoadMilliseconds = loadMilliseconds };
+    }
+
+    // Waits for a load that is no longer wanted, so that none of it runs on after the window gave up.
+    private static void Settle(Task loading)
+    {
+        try
+        {
+            loading.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     /// <summary>

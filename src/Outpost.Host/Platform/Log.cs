@@ -55,10 +55,16 @@ public sealed class Log
     public IReadOnlyList<ILogSink> Sinks => _sinks;
 
     /// <summary>Adds a sink.</summary>
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
 
     /// <summary>Removes a sink.</summary>
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_sinks) _sinks.Remove(sink);
+    }
 
     /// <summary>Writes an information entry.</summary>
     public void Information(string message, object? context = null) => Write(LogLevel.Information, message, context);
@@ -69,12 +75,16 @@ public sealed class Log
     /// <summary>Writes an error entry.</summary>
     public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
-    /// <summary>Writes an entry of any level.</summary>
+    /// <summary>Writes an entry of any level. Threads may write at the same time: each entry reaches the sinks whole, one after another.</summary>
     public void Write(LogLevel level, string message, object? context = null)
     {
-        if (level != LogLevel.Information && HeldBack(level, ref message)) return;
-        var entry = new LogEntry(level, message, context);
-        for (var i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+        // A scene may load on another thread while the window opens and reports: entries go one at a time.
+        lock (_sinks)
+        {
+            if (level != LogLevel.Information && HeldBack(level, ref message)) return;
+            var entry = new LogEntry(level, message, context);
+            for (var i = 0; i < _sinks.Count; i++) _sinks[i].Write(entry);
+        }
     }
 
     private bool HeldBack(LogLevel level, ref string message)

@@ -24,6 +24,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_play_run_keeps_the_runtime_start_up_profile_in_the_data_folder_for_the_next_start()
+    {
+        var (code, _, error) = RunProgram("--headless", "--frames", "2", "--data-dir", _dataDir);
+
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        var profile = new FileInfo(Path.Combine(_dataDir, "headless.jitprofile"));
+        Assert.True(profile.Exists && profile.Length > 0, "no start-up profile was written");
+    }
+
+    [Fact]
     public void A_faulty_scene_prints_the_content_error_without_a_stack_trace_and_fails()
     {
         var file = Path.Combine(Path.GetTempPath(), $"outpost-bad-{Guid.NewGuid():N}.scene.json");

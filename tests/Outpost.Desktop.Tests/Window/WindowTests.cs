@@ -27,6 +27,32 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_faulty_scene_closes_the_window_with_its_fault_and_the_next_window_opens_and_plays()
+    {
+        // The scene loads while the window opens: its fault must come back as the open's answer, with nothing left running.
+        var file = Path.Combine(Path.GetTempPath(), $"outpost-faulty-{Guid.NewGuid():N}.scene.json");
+        var data = Path.Combine(Path.GetTempPath(), $"outpost-data-{Guid.NewGuid():N}");
+        File.WriteAllText(file, """{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+        try
+        {
+            var options = new ShellOptions { Scene = file, Frames = 1, DataDir = data };
+            var session = WindowSession.Open(options, new Log(new MemoryLogSink()), out var error);
+
+            Assert.Null(session);
+            Assert.StartsWith($"{file}: $.objects[0].components[0].type: a registered component type", error, StringComparison.Ordinal);
+            Assert.False(Raylib_cs.Raylib.IsWindowReady(), "the window stayed open");
+            using var next = new WindowRun(WindowRun.ScenePath("walk.scene.json"));
+            Assert.Equal("Walk", next.Session.Scene.Name);
+            next.Frames(2);
+        }
+        finally
+        {
+            File.Delete(file);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_default_scene_shows_sky_above_floor_below_and_the_green_box_where_the_camera_puts_it()
     {
         using var run = new WindowRun(null);

@@ -40,4 +40,24 @@ public class LogRepeatTests
         Assert.Equal(10 + 20, memory.Messages(LogLevel.Warning).Count);
         Assert.Equal(10, memory.Messages(LogLevel.Error).Count);
     }
+
+    [Fact]
+    public void Entries_written_from_two_threads_at_once_all_arrive_and_repeats_are_still_counted()
+    {
+        // The memory sink is a plain list: entries that reached it at the same time would be lost or break it.
+        var memory = new MemoryLogSink();
+        var log = new Log(memory) { TimeSource = () => 0 };
+
+        Parallel.For(0, 2, t =>
+        {
+            for (var i = 0; i < 5000; i++)
+            {
+                log.Warning($"thread {t} line {i}");
+                log.Error("the same fault");
+            }
+        });
+
+        Assert.Equal(10_000, memory.Messages(LogLevel.Warning).Count);
+        Assert.Equal(Log.RepeatsShown, memory.Messages(LogLevel.Error).Count);
+    }
 }
