@@ -50,17 +50,21 @@ public class PhysicsStepBenchmarks
             var o = _scene.CreateObject("ball" + i);
             o.Transform.Position = p;
             o.AddComponent(new SphereCollider { Radius = 0.4f, Material = new PhysicsMaterial { Bounciness = 1, Friction = 0 } });
-            o.AddComponent(new Outpost.Host.Physics.RigidBody { Velocity = v, Drag = 0, AngularDrag = 0 });
+            o.AddComponent(new Outpost.Host.Physics.RigidBody { Velocity = v, Drag = 0, AngularDrag = 0, MaxAngularVelocity = float.MaxValue });
 
             var b = _raw.CreateRigidBody();
-            b.AddShape(new SphereShape(0.4f));
             b.Position = p.ToJ();
+            b.AddShape(new SphereShape(0.4f));
+            b.SetMassInertia(1); // the host's default mass
             b.Velocity = v.ToJ();
             b.Restitution = 1;
             b.Friction = 0;
             b.AffectedByGravity = false;
             b.Damping = (0, 0);
         }
+        // The host builds the bodies of rigid bodies first, then the static ones: the same order here gives both
+        // worlds the same tree and contact order, so both simulate the same motion and do the same work.
+        foreach (var (at, size, trigger) in _boxes) AddRawBox(at, size, trigger);
         for (var i = 0; i < 50; i++)
         {
             _scene.Frame(0.02f);
@@ -68,16 +72,23 @@ public class PhysicsStepBenchmarks
         }
     }
 
+    private readonly List<(Vector3 At, Vector3 Size, bool Trigger)> _boxes = new();
+
     private void AddBox(Vector3 at, Vector3 size, bool trigger)
     {
         var o = _scene.CreateObject("box");
         o.Transform.Position = at;
         o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });
+        _boxes.Add((at, size, trigger));
+    }
+
+    private void AddRawBox(Vector3 at, Vector3 size, bool trigger)
+    {
         var b = _raw.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Position = at.ToJ();
         var shape = new BoxShape(size.ToJ());
         b.AddShape(shape);
-        b.Position = at.ToJ();
-        b.MotionType = MotionType.Static;
         b.Friction = 0.6f; // the host's default surface
         if (trigger) _rawTriggers.Shapes.Add(shape);
     }
