@@ -42,6 +42,15 @@ public sealed class CollisionRecord
         RelativeVelocity = relativeVelocity;
         ContactList.AddRange(contacts);
     }
+
+    /// <summary>Makes a pooled record stand for a new contact.</summary>
+    internal void Reset(Collider collider, RigidBody? rigidBody)
+    {
+        Collider = collider;
+        RigidBody = rigidBody;
+        RelativeVelocity = Vector3.Zero;
+        ContactList.Clear();
+    }
 }
 
 /// <summary>The collider that the owner's character controller hit while moving, with its object.</summary>

@@ -74,7 +74,7 @@ public static class ContactDelivery
 
     internal static void Deliver(SceneObject target, Kind kind, object payload)
     {
-        if (!SceneObject.IsAlive(target)) return;
+        if (!SceneObject.IsAlive(target) || target.ContactReceiverCount == 0) return;
         DeliverPass(target, kind, payload, hearsLast: false);
         DeliverPass(target, kind, payload, hearsLast: true);
     }
@@ -120,20 +120,20 @@ public static class ContactDelivery
         }
     }
 
-    /// <summary>Delivers to a collider's object and, when it differs, to its rigid body's object.</summary>
     /// <summary>Whether a notification for <paramref name="side"/> would reach any receiver now.</summary>
     internal static bool SideListens(Collider side, RigidBody? body) =>
         HasReceiver(side.Object) || (body != null && body.Object != side.Object && HasReceiver(body.Object));
 
     private static bool HasReceiver(SceneObject target)
     {
-        if (!SceneObject.IsAlive(target)) return false;
+        if (!SceneObject.IsAlive(target) || target.ContactReceiverCount == 0) return false;
         var comps = target.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IContactReceiver && comps[i].IsActiveAndEnabled) return true;
         return false;
     }
 
+    /// <summary>Delivers to a collider's object and, when it differs, to its rigid body's object.</summary>
     internal static void DeliverToSide(Collider side, RigidBody? body, Kind kind, object payload)
     {
         Deliver(side.Object, kind, payload);

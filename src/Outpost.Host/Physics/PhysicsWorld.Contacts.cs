@@ -24,48 +24,17 @@ public sealed partial class PhysicsWorld
     /// A queued notification: what each side of the pair is handed. With <paramref name="Copy"/> set, each side gets
     /// its own copy of the record at delivery (an enter or exit record a receiver may keep), made only for a side
     /// that has a receiver; the pair's records do not change between the step that queues a note and its delivery.
+    /// <paramref name="Pair"/> is the collision pair of an enter or stay, whose points are gathered late should a
+    /// receiver appear during the delivery.
     /// </summary>
     private readonly record struct Note(ContactDelivery.Kind Kind, Collider A, RigidBody? BodyA, object ForA, Collider B, RigidBody? BodyB, object ForB,
-        RecordCopy Copy = RecordCopy.None);
+        RecordCopy Copy = RecordCopy.None, CollisionPair? Pair = null);
 
     private enum RecordCopy : byte
     {
         None,
         WithContacts,
         WithoutContacts,
-    }
-
-    private readonly struct PairKey(Collider a, Collider b) : IEquatable<PairKey>
-    {
-        public readonly Collider A = a.Id < b.Id ? a : b;
-        public readonly Collider B = a.Id < b.Id ? b : a;
-
-        public bool Equals(PairKey other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-
-        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
-
-        public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
-    }
-
-    private sealed class CollisionPair(Collider a, Collider b)
-    {
-        public readonly Collider A = a;
-        public readonly Collider B = b;
-        public readonly RigidBody? BodyA = a.Link?.Component;
-        public readonly RigidBody? BodyB = b.Link?.Component;
-        public readonly CollisionRecord ForA = new(b, b.Link?.Component, Vector3.Zero);
-        public readonly CollisionRecord ForB = new(a, a.Link?.Component, Vector3.Zero);
-        public long Stamp;
-        public bool Entered;
-    }
-
-    private sealed class TriggerPair(Collider a, Collider b)
-    {
-        public readonly Collider A = a;
-        public readonly Collider B = b;
-        public readonly RigidBody? BodyA = a.Link?.Component;
-        public readonly RigidBody? BodyB = b.Link?.Component;
-        public long Stamp;
     }
 
     /// <summary>Number of collider pairs in contact after the last step.</summary>
@@ -92,31 +61,36 @@ public sealed partial class PhysicsWorld
             var fresh = false;
             if (!_collisionPairs.TryGetValue(key, out var pair))
             {
-                pair = new CollisionPair(key.A, key.B);
+                pair = RentCollisionPair(key.A, key.B);
                 _collisionPairs.Add(key, pair);
                 fresh = true;
             }
             if (pair.Stamp != stamp)
             {
                 pair.Stamp = stamp;
-                pair.ForA.ContactList.Clear();
-                pair.ForB.ContactList.Clear();
                 var va = Velocity(pair.A, fresh);
                 var vb = Velocity(pair.B, fresh);
                 pair.ForA.RelativeVelocity = vb - va;
                 pair.ForB.RelativeVelocity = va - vb;
+                // Points only for a pair that someone hears or that is drawn: most contacts (a crate on the floor) have neither.
+                if (DrawContacts || Heard(pair))
+                {
+                    pair.PointsStamp = stamp;
+                    pair.ForA.ContactList.Clear();
+                    pair.ForB.ContactList.Clear();
+                }
             }
-            AddContactPoints(pair, ref cd, c1, c2);
+            if (pair.PointsStamp == stamp) AddContactPoints(pair, ref cd, c1, c2);
         }
         // Enter records are snapshots a receiver may keep; stay records are reused from step to step.
         foreach (var (_, pair) in _collisionPairs)
         {
             if (pair.Stamp != stamp) continue;
-            if (pair.Entered) _notes.Add(new Note(ContactDelivery.Kind.CollisionStay, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB));
+            if (pair.Entered) _notes.Add(new Note(ContactDelivery.Kind.CollisionStay, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, Pair: pair));
             else
             {
                 pair.Entered = true;
-                _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithContacts));
+                _notes.Add(new Note(ContactDelivery.Kind.CollisionEnter, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithContacts, pair));
             }
         }
         for (var i = 0; i < _staleArbiters.Count; i++) Jitter.Remove(_staleArbiters[i]);
@@ -126,6 +100,34 @@ public sealed partial class PhysicsWorld
             if (pair.Stamp != stamp) _ended.Add(key);
         for (var i = 0; i < _ended.Count; i++)
             if (_collisionPairs.Remove(_ended[i], out var pair)) EndCollision(pair);
+    }
+
+    private static bool Heard(CollisionPair pair) => ContactDelivery.SideListens(pair.A, pair.BodyA) || ContactDelivery.SideListens(pair.B, pair.BodyB);
+
+    /// <summary>
+    /// Gathers the points of a pair that nobody heard when the contacts were read, for a receiver that appeared since
+    /// (another receiver added or enabled it during the delivery): from the pair's arbiters, as the contacts stand now.
+    /// </summary>
+    private void GatherPointsLate(CollisionPair pair)
+    {
+        pair.PointsStamp = _contactStamp;
+        pair.ForA.ContactList.Clear();
+        pair.ForB.ContactList.Clear();
+        if (pair.A.Link == null || pair.B.Link == null) return;
+        for (var i = 0; i < pair.A.Shapes.Count; i++)
+        {
+            var sa = pair.A.Shapes[i].ShapeId;
+            for (var k = 0; k < pair.B.Shapes.Count; k++)
+            {
+                var sb = pair.B.Shapes[k].ShapeId;
+                // The library keys an arbiter by the lower shape id first; its first body is that shape's.
+                var aFirst = sa < sb;
+                if (!Jitter.GetArbiter(aFirst ? sa : sb, aFirst ? sb : sa, out var arbiter)) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                AddContactPoints(pair, ref cd, aFirst ? pair.A : pair.B, aFirst ? pair.B : pair.A);
+            }
+        }
     }
 
     private static Vector3 Velocity(Collider c, bool atImpact)
@@ -159,6 +161,7 @@ public sealed partial class PhysicsWorld
 
     private void EndCollision(CollisionPair pair)
     {
+        _retiredPairs.Add(pair);
         if (!pair.Entered) return;
         _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithoutContacts));
     }
@@ -196,7 +199,7 @@ public sealed partial class PhysicsWorld
                     if (!ShapesOverlap(shape, otherShape)) continue;
                     if (existing == null)
                     {
-                        existing = new TriggerPair(trigger, other);
+                        existing = RentTriggerPair(trigger, other);
                         _triggerPairs.Add(key, existing);
                         _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerEnter, existing));
                     }
@@ -218,7 +221,11 @@ public sealed partial class PhysicsWorld
     private void EndTriggerPairs()
     {
         for (var i = 0; i < _ended.Count; i++)
-            if (_triggerPairs.Remove(_ended[i], out var pair)) _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
+            if (_triggerPairs.Remove(_ended[i], out var pair))
+            {
+                _notes.Add(TriggerNote(ContactDelivery.Kind.TriggerExit, pair));
+                _triggerPairPool.Push(pair);
+            }
     }
 
     /// <summary>Adds a short line along the normal at every contact point of the last step to <paramref name="draw"/>.</summary>
@@ -227,6 +234,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(draw);
         foreach (var (_, pair) in _collisionPairs)
         {
+            if (pair.PointsStamp != _contactStamp) continue;
             var contacts = pair.ForB.ContactList;
             for (var i = 0; i < contacts.Count; i++) draw.Line(contacts[i].Point, contacts[i].Point + contacts[i].Normal * 0.25f, ContactColor);
         }
@@ -272,12 +280,20 @@ public sealed partial class PhysicsWorld
             // A side without a receiver is skipped at once: most contacts (a crate on the floor) have none.
             var note = _notes[i];
             var withContacts = note.Copy == RecordCopy.WithContacts;
-            if (ContactDelivery.SideListens(note.A, note.BodyA))
+            var listensA = ContactDelivery.SideListens(note.A, note.BodyA);
+            var listensB = ContactDelivery.SideListens(note.B, note.BodyB);
+            if (!listensA && !listensB) continue;
+            if (note.Pair is { } pair)
+            {
+                if (pair.PointsStamp != _contactStamp) GatherPointsLate(pair);
+                if (note.Copy == RecordCopy.None) pair.Handed = true;
+            }
+            if (listensA)
                 ContactDelivery.DeliverToSide(note.A, note.BodyA, note.Kind, note.Copy == RecordCopy.None ? note.ForA : Snapshot((CollisionRecord)note.ForA, withContacts));
             if (ContactDelivery.SideListens(note.B, note.BodyB))
                 ContactDelivery.DeliverToSide(note.B, note.BodyB, note.Kind, note.Copy == RecordCopy.None ? note.ForB : Snapshot((CollisionRecord)note.ForB, withContacts));
         }
         _notes.Clear();
+        PoolRetiredPairs();
     }
-
 }

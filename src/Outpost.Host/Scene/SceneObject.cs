@@ -7,6 +7,9 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
+
+    /// <summary>How many of the components are contact receivers: none lets contact delivery pass the object by at once.</summary>
+    internal int ContactReceiverCount { get; private set; }
     private int _layer;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -103,6 +106,7 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException("the component already belongs to an object");
         component.Object = this;
         _components.Add(component);
+        if (component is Physics.IContactReceiver) ContactReceiverCount++;
         Scene.Lifecycle.Added(component);
         return component;
     }
@@ -174,7 +178,10 @@ public sealed class SceneObject
         Scene.Lifecycle.DestroyObject(this);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && component is Physics.IContactReceiver) ContactReceiverCount--;
+    }
 
     /// <summary>True when <paramref name="obj"/> is not null and still exists.</summary>
     public static bool IsAlive(SceneObject? obj) => obj is { Destroyed: false };

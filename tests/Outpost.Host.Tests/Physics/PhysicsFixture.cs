@@ -54,14 +54,17 @@ internal sealed class ContactRecorder : Component, IContactReceiver
     public readonly List<CollisionRecord> Collisions = new();
     public readonly List<ControllerHitRecord> ControllerHits = new();
     public readonly List<Collider> TriggerOthers = new();
+    public readonly List<CollisionRecord> Stays = new();
 
     public int Count(string kind) => Events.Count(e => e.StartsWith(kind + ":", StringComparison.Ordinal));
 
     public void CollisionEntered(CollisionRecord collision) { Events.Add("CollisionEnter:" + collision.Object.Name); Collisions.Add(collision); }
 
-    public void CollisionStayed(CollisionRecord collision) => Events.Add("CollisionStay:" + collision.Object.Name);
+    public void CollisionStayed(CollisionRecord collision) { Events.Add("CollisionStay:" + collision.Object.Name); Stays.Add(collision); }
 
-    public void CollisionExited(CollisionRecord collision) => Events.Add("CollisionExit:" + collision.Object.Name);
+    public void CollisionExited(CollisionRecord collision) { Events.Add("CollisionExit:" + collision.Object.Name); Exits.Add(collision); }
+
+    public readonly List<CollisionRecord> Exits = new();
 
     public void ControllerCollided(ControllerHitRecord hit) { Events.Add("ControllerHit:" + hit.Object.Name); ControllerHits.Add(hit); }
 
