@@ -19,6 +19,16 @@ public sealed partial class PhysicsWorld
                 link.PreStepVelocity = link.Body.Velocity.ToN();
                 continue;
             }
+            if (!rb.HasPending && link.Allowed == Jitter2.Dynamics.MotionAxes.All)
+            {
+                // Nothing added since the last step and no locked axis: only gravity and the limits (most bodies, most steps).
+                link.PreStepVelocity = link.Body.Velocity.ToN();
+                if (rb.UseGravity && _gravity != Vector3.Zero && link.Body.IsActive)
+                    link.Body.Data.Velocity += (_gravity * dt).ToJ();
+                ClampAngular(link, rb);
+                continue;
+            }
+            rb.HasPending = false;
             // Instant changes land first, so that an impact in this step is measured with them, as it would be
             // had they changed the velocity when they were added.
             if (rb.PendingImpulse != Vector3.Zero || rb.PendingVelocityChange != Vector3.Zero)
@@ -72,12 +82,13 @@ public sealed partial class PhysicsWorld
 
     private static void ClampAngular(BodyLink link, RigidBody rb)
     {
-        var w = link.Body.AngularVelocity.ToN();
+        ref var data = ref link.Body.Data;
+        var w = data.AngularVelocity.ToN();
         var max = rb.MaxAngularVelocity;
         var len2 = w.LengthSquared();
         if (len2 > max * max) link.Body.AngularVelocity = (w * (max / MathF.Sqrt(len2))).ToJ();
         // Forces are checked for being finite only, so a huge one can still drive a body past what can be simulated.
-        var v = link.Body.Velocity.ToN();
+        var v = data.Velocity.ToN();
         if (!ValueLimits.Within(v, ValueLimits.MaxSpeed))
             link.Body.Velocity = (JitterMath.IsFinite(v) ? v * (ValueLimits.MaxSpeed / MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)))) : Vector3.Zero).ToJ();
     }
