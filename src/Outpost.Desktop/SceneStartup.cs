@@ -1,6 +1,7 @@
 using Outpost.Game;
 using Outpost.Host.Ads;
 using Outpost.Host.Content;
+using Outpost.Host.Navigation;
 using Outpost.Host.Platform;
 
 namespace Outpost.Desktop;
@@ -38,7 +39,8 @@ internal static class SceneStartup
 
     /// <summary>
     /// <see cref="LoadScene(ShellOptions, string, SceneServices)"/>, logging how long the load took and how long after
-    /// the process started it was ready, in <paramref name="milliseconds"/> too.
+    /// the process started it was ready, in <paramref name="milliseconds"/> too. Its navigation surfaces are built
+    /// before it starts (see <see cref="NavigationWorld.BuildAhead"/>).
     /// </summary>
     public static Host.Scene.Scene LoadScene(ShellOptions options, string contentRoot, SceneServices services, out double milliseconds)
     {
@@ -48,6 +50,8 @@ internal static class SceneStartup
         var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         services.Log.Information(FormattableString.Invariant(
             $"loaded \"{scene.Name}\" in {milliseconds:0} ms ({sinceStart:0} ms after the program started)"));
+        // The navigation surfaces are built here rather than in the first frame: the window loads on a core of its own.
+        scene.GetSystem<NavigationWorld>()?.BuildAhead();
         return scene;
     }
 

@@ -80,6 +80,7 @@ internal sealed partial class WindowSession : IDisposable
             _menu.IsStartScreen = true;
             _pause.Set(PauseReason.Menu, true);
         }
+        ShaderWarmUp.Run(_renderer, scene);
         _lastFrame = Stopwatch.GetTimestamp();
     }
 

@@ -20,6 +20,8 @@ public sealed class NavMeshSurface : Component
 
     private NavGrid? _grid;
     private NavPathfinder? _pathfinder;
+    // Set by a build made before the surface started: what the ground and the settings were then.
+    private int? _aheadOf;
     private readonly List<Vector3> _outline = new();
     private Bounds _volume;
 
@@ -130,8 +132,23 @@ public sealed class NavMeshSurface : Component
     /// <inheritdoc/>
     protected internal override void OnEnabled() => NavigationWorld.Of(Scene).Add(this);
 
+    /// <summary>
+    /// Builds the surface before the scene starts (a loader that has time to spare does, on its own thread). Its start
+    /// then keeps that build unless the surface, its settings or the static colliders it stands on changed in between.
+    /// </summary>
+    public void BuildAhead()
+    {
+        Build();
+        _aheadOf = GroundPrint();
+    }
+
     /// <inheritdoc/>
-    protected internal override void OnStart() => EnsureBuilt();
+    protected internal override void OnStart()
+    {
+        if (_aheadOf is { } print && print != GroundPrint()) Build();
+        _aheadOf = null;
+        EnsureBuilt();
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDisabled() => NavigationWorld.Of(Scene).Remove(this);
@@ -140,6 +157,34 @@ public sealed class NavMeshSurface : Component
     {
         EnsureBuilt();
         return _grid!;
+    }
+
+    // A digest of everything a build reads: the surface's pose and settings, and the pose, shape bounds and layer of every
+    // static collider that could be ground.
+    private int GroundPrint()
+    {
+        var h = new HashCode();
+        h.Add(Transform.LocalToWorld);
+        h.Add(Center);
+        h.Add(Size);
+        h.Add(CellSize);
+        h.Add(AgentHeight);
+        h.Add(AgentRadius);
+        h.Add(MaxSlope);
+        h.Add(StepHeight);
+        h.Add(WalkableLayers);
+        var colliders = new List<Collider>();
+        Scene.FindComponents(colliders);
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled || c.IsTrigger || !NavGridBuilder.IsStatic(c)) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
+            h.Add(c.Object.Layer);
+            h.Add(c.Transform.LocalToWorld);
+            h.Add(c.Bounds.Center);
+            h.Add(c.Bounds.Extents);
+        }
+        return h.ToHashCode();
     }
 
     private static float Positive(float value, float fallback) => float.IsFinite(value) && value >= 0 ? value : fallback;

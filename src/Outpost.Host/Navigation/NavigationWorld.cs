@@ -34,6 +34,12 @@ public sealed class NavigationWorld : ISceneSystem
 
     internal void Remove(NavMeshSurface surface) => _surfaces.Remove(surface);
 
+    /// <summary>Builds every enabled surface now, before the scene starts (see <see cref="NavMeshSurface.BuildAhead"/>).</summary>
+    public void BuildAhead()
+    {
+        for (var i = 0; i < _surfaces.Count; i++) _surfaces[i].BuildAhead();
+    }
+
     /// <summary>
     /// The surface, node and point nearest to <paramref name="point"/> where an agent of <paramref name="radius"/>
     /// may stand, within <paramref name="maxDistance"/>; null when no surface has such a point.

@@ -81,4 +81,37 @@ public class NavMeshSurfaceTests
         Assert.True(agent.SetDestination(new Vector3(0, 0, 4)));
         Assert.True(agent.IsOnNavMesh);
     }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("a loose crate rolls", false)]
+    [InlineData("the wall moves", true)]
+    [InlineData("the wall is switched off", true)]
+    [InlineData("a new box appears", true)]
+    [InlineData("the cell size changes", true)]
+    public void A_surface_built_ahead_keeps_that_build_at_its_start_unless_its_ground_changed(string between, bool rebuilt)
+    {
+        var f = new NavFixture();
+        var wall = f.Box("Wall", new Vector3(0, 1, 0), new Vector3(20, 2, 1));
+        var crate = f.Box("Crate", new Vector3(-5, 0.5f, 5), Vector3.One);
+        crate.Object.AddComponent(new RigidBody());
+        NavigationWorld.Of(f.Scene).BuildAhead();
+        Assert.Equal(1, f.Surface.Version);
+        Assert.False(f.Surface.SamplePosition(new Vector3(0, 0, 0), 0.1f, 0.01f, out _));
+
+        switch (between)
+        {
+            case "a loose crate rolls": crate.Transform.Position = new Vector3(5, 0.5f, -5); break;
+            case "the wall moves": wall.Transform.Position = new Vector3(0, 1, 30); break;
+            case "the wall is switched off": wall.Enabled = false; break;
+            case "a new box appears": f.Box("Box", new Vector3(5, 0.5f, 5), Vector3.One); break;
+            case "the cell size changes": f.Surface.CellSize = 0.5f; break;
+        }
+        f.Frames(1);
+
+        Assert.Equal(rebuilt ? 2 : 1, f.Surface.Version);
+        // The wall's line is walkable exactly when the wall left it before the start.
+        var wallGone = between is "the wall moves" or "the wall is switched off";
+        Assert.Equal(wallGone, f.Surface.SamplePosition(new Vector3(0, 0, 0), 0.1f, 0.01f, out _));
+    }
 }
