@@ -40,6 +40,7 @@ internal sealed class BodyLink : ITransformWatcher
     {
         World = world;
         Component = component;
+        Transform = component.Transform;
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.Velocity = component.StoredVelocity.ToJ();
@@ -55,6 +56,7 @@ internal sealed class BodyLink : ITransformWatcher
     {
         World = world;
         Own = own;
+        Transform = own.Transform;
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.AffectedByGravity = false;
@@ -78,7 +80,14 @@ internal sealed class BodyLink : ITransformWatcher
 
     public bool IsStatic => Body.MotionType == MotionType.Static;
 
-    public Transform Transform => Component != null ? Component.Transform : Own!.Transform;
+    /// <summary>The transform of the object the body stands for (the rigid body's, or the own collider's).</summary>
+    public readonly Transform Transform;
+
+    /// <summary>
+    /// True while every collider of a rigid body sits on the body's own object: then the body's transform version
+    /// alone tells whether anything moved since the last step.
+    /// </summary>
+    public bool CollidersOnBodyObject;
 
     /// <summary>The centre of mass in the object's local (unscaled) space.</summary>
     public Vector3 CenterOfMass
@@ -214,9 +223,11 @@ internal sealed class BodyLink : ITransformWatcher
             var bodyPos = objPos + Vector3.Transform(Offset, objRot);
             SetPose(bodyPos, objRot);
             var inv = Quaternion.Inverse(objRot);
+            CollidersOnBodyObject = true;
             for (var i = 0; i < Colliders.Count; i++)
             {
                 var c = Colliders[i];
+                if (c.Object != Component!.Object) CollidersOnBodyObject = false;
                 c.GetWorldPose(out var p, out var q);
                 c.Shapes.Clear();
                 RememberRelativePose(c);

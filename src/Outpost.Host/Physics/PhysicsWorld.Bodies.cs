@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
             }
             ClampAngular(link, rb);
             link.GetObjectPose(out var p, out var q);
-            var t = rb.Transform;
+            var t = link.Transform;
             if (!ValueLimits.Within(p, ValueLimits.MaxCoordinate))
             {
                 LeaveWorld(link, rb);
@@ -125,6 +125,8 @@ public sealed partial class PhysicsWorld
             }
             t.SetWorldPose(p, q);
             link.SeenVersion = t.Version;
+            // Colliders on the body's object share its transform; the version is all that SyncBodyPose looks at then.
+            if (link.CollidersOnBodyObject) continue;
             for (var k = 0; k < link.Colliders.Count; k++)
             {
                 var c = link.Colliders[k];

@@ -82,10 +82,16 @@ public sealed partial class PhysicsWorld
             }
             if (pair.PointsStamp == stamp) AddContactPoints(pair, ref cd, c1, c2);
         }
-        // Enter records are snapshots a receiver may keep; stay records are reused from step to step.
-        foreach (var (_, pair) in _collisionPairs)
+        // Enter records are snapshots a receiver may keep; stay records are reused from step to step. The exits of
+        // pairs not met in this step follow all enters and stays.
+        _ended.Clear();
+        foreach (var (key, pair) in _collisionPairs)
         {
-            if (pair.Stamp != stamp) continue;
+            if (pair.Stamp != stamp)
+            {
+                _ended.Add(key);
+                continue;
+            }
             if (pair.Entered) _notes.Add(new Note(ContactDelivery.Kind.CollisionStay, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, Pair: pair));
             else
             {
@@ -95,9 +101,6 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < _staleArbiters.Count; i++) Jitter.Remove(_staleArbiters[i]);
         _staleArbiters.Clear();
-        _ended.Clear();
-        foreach (var (key, pair) in _collisionPairs)
-            if (pair.Stamp != stamp) _ended.Add(key);
         for (var i = 0; i < _ended.Count; i++)
             if (_collisionPairs.Remove(_ended[i], out var pair)) EndCollision(pair);
     }

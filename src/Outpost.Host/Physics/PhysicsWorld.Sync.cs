@@ -241,8 +241,10 @@ public sealed partial class PhysicsWorld
     private void SyncBodyPose(BodyLink link, float dt, bool teleportKinematic)
     {
         var rb = link.Component!;
-        var t = rb.Transform;
+        var t = link.Transform;
         var moved = t.Version != link.SeenVersion;
+        // Most bodies are moved by nothing but the step itself, whose write-back they have already seen.
+        if (!moved && link.CollidersOnBodyObject) return;
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             var c = link.Colliders[i];
@@ -251,7 +253,8 @@ public sealed partial class PhysicsWorld
             else if (c.Object != rb.Object && link.RelativePoseChanged(c)) link.ShapesDirty = true;
             else c.SeenVersion = c.Transform.Version;
         }
-        if (!moved) return;
+        // A collider moved on its own within the body reshapes it, even when the body itself did not move.
+        if (!moved && !link.ShapesDirty) return;
         if (t.LossyScale != link.SeenScale || link.ShapesDirty)
         {
             link.Rebuild();
