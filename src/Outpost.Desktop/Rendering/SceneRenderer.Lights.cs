@@ -12,28 +12,27 @@ namespace Outpost.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer
 {
     private int _chosenLights;
-    private readonly Shader[] _variants = new Shader[Shaders.MaxPointLights + 1];
-    private readonly Locations[] _variantLocations = new Locations[Shaders.MaxPointLights + 1];
-    private readonly int[] _variantFrame = new int[Shaders.MaxPointLights + 1];
-    private readonly int[] _variantMask = new int[Shaders.MaxPointLights + 1];
+    private readonly Shader[] _variants = new Shader[LitVariant.Count];
+    private readonly Locations[] _variantLocations = new Locations[LitVariant.Count];
+    private readonly int[] _variantFrame = new int[LitVariant.Count];
+    private readonly int[] _variantMask = new int[LitVariant.Count];
     private int _frame;
-    private (Scene Scene, Light? Sun, Vector3 Eye, int ShadowMode, Matrix4x4 LightViewProjection, HostCamera Camera) _frameUniforms;
+    private (Scene Scene, Light? Sun, Vector3 Eye, ShadowReads Shadow, bool Fog, Matrix4x4 LightViewProjection, HostCamera Camera) _frameUniforms;
 
-    private void LoadVariant(int lights)
+    private void LoadVariant(LitVariant variant)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentWith(lights));
-        _variants[lights] = shader;
-        _variantMask[lights] = -1;
-        _variantLocations[lights] = new Locations
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(variant));
+        var index = variant.Index;
+        _variants[index] = shader;
+        _variantMask[index] = -1;
+        _variantLocations[index] = new Locations
         {
             Emission = Raylib.GetShaderLocation(shader, "emission"),
             Ambient = Raylib.GetShaderLocation(shader, "ambient"),
             SunDirection = Raylib.GetShaderLocation(shader, "sunDirection"),
             SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
-            ShadowMode = Raylib.GetShaderLocation(shader, "shadowMode"),
             ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap"),
-            ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
-            PointCount = -1,
+            ShadowSize = Raylib.GetShaderLocation(shader, "shadowSize"),
             PointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange"),
             PointColor = Raylib.GetShaderLocation(shader, "pointColor"),
             PointCone = Raylib.GetShaderLocation(shader, "pointCone"),
@@ -52,21 +51,23 @@ internal sealed unsafe partial class SceneRenderer
     private void UploadFrameUniforms()
     {
         var f = _frameUniforms;
-        SetLighting(f.Scene, f.Sun, f.Eye, f.ShadowMode, f.LightViewProjection);
-        SetAtmosphere(f.Scene, f.Camera, f.Eye);
+        SetLighting(f.Scene, f.Sun, f.Eye, f.LightViewProjection);
+        SetAtmosphere(f.Scene, f.Camera, f.Eye, f.Fog);
     }
 
-    /// <summary>Makes the variant for <paramref name="lights"/> lights the one drawn with, bringing its frame uniforms up to date.</summary>
-    private void SelectVariant(int lights)
+    /// <summary>Makes <paramref name="variant"/> the program drawn with, bringing its frame uniforms up to date; returns its index.</summary>
+    private int SelectVariant(LitVariant variant)
     {
-        if (_variants[lights].Id == 0) LoadVariant(lights);
-        _lit = _variants[lights];
-        _loc = _variantLocations[lights];
+        var index = variant.Index;
+        if (_variants[index].Id == 0) LoadVariant(variant);
+        _lit = _variants[index];
+        _loc = _variantLocations[index];
         _litMaterial.Shader = _lit;
-        if (_variantFrame[lights] == _frame) return;
-        _variantFrame[lights] = _frame;
-        _variantMask[lights] = -1;
+        if (_variantFrame[index] == _frame) return index;
+        _variantFrame[index] = _frame;
+        _variantMask[index] = -1;
         UploadFrameUniforms();
+        return index;
     }
     private readonly Vector4[] _drawPositionRange = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] _drawColor = new Vector3[Shaders.MaxPointLights];
@@ -88,13 +89,17 @@ internal sealed unsafe partial class SceneRenderer
         return mask;
     }
 
-    /// <summary>Hands the lights of <paramref name="mask"/> to the lit shader, in their chosen order, unless they are there already.</summary>
-    private void UseLights(int mask)
+    /// <summary>
+    /// Selects the program for the lights of <paramref name="mask"/> and a surface <paramref name="textured"/> or not,
+    /// and hands it the lights in their chosen order, unless they are there already.
+    /// </summary>
+    private void UseLights(int mask, bool textured)
     {
         var lights = System.Numerics.BitOperations.PopCount((uint)mask);
-        SelectVariant(lights);
-        if (mask == _variantMask[lights]) return;
-        _variantMask[lights] = mask;
+        var f = _frameUniforms;
+        var index = SelectVariant(new LitVariant(lights, f.Shadow, textured, f.Fog));
+        if (mask == _variantMask[index]) return;
+        _variantMask[index] = mask;
         var n = 0;
         for (var i = 0; i < _chosenLights; i++)
         {

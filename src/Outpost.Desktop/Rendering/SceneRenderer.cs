@@ -47,16 +47,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private struct Locations
     {
-        public int Emission, Ambient, SunDirection, SunColor, ShadowMode, ShadowMap, ShadowTexel, PointCount,
+        public int Emission, Ambient, SunDirection, SunColor, ShadowMap, ShadowSize,
             PointPositionRange, PointColor, PointCone, LightViewProjection, Tiling, Scroll, Wave, Time, Eye, FogColor, FogRange;
     }
 
     public SceneRenderer()
     {
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        LoadVariant(Shaders.MaxPointLights);
-        _lit = _variants[Shaders.MaxPointLights];
-        _loc = _variantLocations[Shaders.MaxPointLights];
+        var first = new LitVariant(0, ShadowReads.None, false, false);
+        LoadVariant(first);
+        _lit = _variants[first.Index];
+        _loc = _variantLocations[first.Index];
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _white = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -109,13 +110,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var far = MathF.Max(camera.FarClipPlane, near + 0.1f);
         var fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         var projection = GlMath.Perspective(fov, aspect, near, far);
-        if (scene.Render.Sky is { } sky)
-        {
-            SkyPass.Draw(sky, sun, ct, fov, aspect, width, height);
-            Rlgl.DrawRenderBatchActive();
-        }
 
-        var shadowMode = 0;
+        var shadowReads = ShadowReads.None;
         var lightViewProjection = Matrix4x4.Identity;
         if (sun is { Shadows: true } && (_shadow == null || _shadow.Usable))
         {
@@ -123,22 +119,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadow.Resize(Quality == RenderQuality.High ? 2048 : 1024);
             lightViewProjection = _shadow.Frame(sun.Transform.Forward, eye, ct.Forward);
             Triangles += DrawShadowCasters(lightViewProjection);
-            shadowMode = Quality == RenderQuality.High ? 2 : 1;
+            shadowReads = Quality == RenderQuality.High ? ShadowReads.Soft : ShadowReads.Hard;
         }
 
         _frame++;
-        _frameUniforms = (scene, sun, eye, shadowMode, lightViewProjection, camera);
-        UploadFrameUniforms();
+        // Low detail keeps the fog too: without it the ground ends in a visible edge against the sky, and it costs only
+        // a smoothstep and a mix a pixel.
+        var fog = scene.Render.Fog is { } f && f.End > f.Start;
+        _frameUniforms = (scene, sun, eye, shadowReads, fog, lightViewProjection, camera);
         GlMath.FrustumPlanes(view * projection, _planes);
 
         BeginWorld(view, projection);
-        if (shadowMode != 0)
+        if (shadowReads != ShadowReads.None)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadow!.DepthTexture);
         }
-        DrawRenderers(eye);
-        if (shadowMode != 0)
+        DrawOpaque(eye);
+        if (scene.Render.Sky is { } sky) SkyPass.Draw(sky, sun, ct, fov, aspect, far);
+        DrawBlended();
+        if (shadowReads != ShadowReads.None)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
@@ -180,7 +180,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void SetLighting(Scene scene, Light? sun, Vector3 eye, int shadowMode, in Matrix4x4 lightViewProjection)
+    private void SetLighting(Scene scene, Light? sun, Vector3 eye, in Matrix4x4 lightViewProjection)
     {
         var ambient = scene.Render.AmbientColor;
         SetVec3(_loc.Ambient, new Vector3(ambient.X, ambient.Y, ambient.Z));
@@ -195,9 +195,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             SetVec3(_loc.SunDirection, new Vector3(0, -1, 0));
             SetVec3(_loc.SunColor, Vector3.Zero);
         }
-        SetInt(_loc.ShadowMode, shadowMode);
         SetInt(_loc.ShadowMap, ShadowSlot);
-        SetFloat(_loc.ShadowTexel, _shadow != null ? 1f / _shadow.Size : 0f);
+        SetFloat(_loc.ShadowSize, _shadow?.Size ?? 1f);
         Raylib.SetShaderValueMatrix(_lit, _loc.LightViewProjection, GlMath.ToRaylib(lightViewProjection));
 
         // The lights nearest the eye (less their reach) light the view; the rest wait until the player comes closer.
@@ -235,23 +234,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _chosenLights = count;
     }
 
-    private void SetAtmosphere(Scene scene, HostCamera camera, Vector3 eye)
+    private void SetAtmosphere(Scene scene, HostCamera camera, Vector3 eye, bool fogged)
     {
         SetFloat(_loc.Time, scene.Clock.Time);
         SetVec3(_loc.Eye, eye);
         var render = scene.Render;
-        // Low detail keeps the fog too: without it the ground ends in a visible edge against the sky, and it costs only
-        // a smoothstep and a mix a pixel.
-        if (render.Fog is { } fog)
-        {
-            var c = fog.Color ?? render.Sky?.Horizon ?? camera.BackgroundColor;
-            SetVec3(_loc.FogColor, new Vector3(c.X, c.Y, c.Z));
-            Raylib.SetShaderValue(_lit, _loc.FogRange, new Vector2(fog.Start, fog.End), ShaderUniformDataType.Vec2);
-        }
-        else Raylib.SetShaderValue(_lit, _loc.FogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+        if (!fogged || render.Fog is not { } fog) return;
+        var c = fog.Color ?? render.Sky?.Horizon ?? camera.BackgroundColor;
+        SetVec3(_loc.FogColor, new Vector3(c.X, c.Y, c.Z));
+        Raylib.SetShaderValue(_lit, _loc.FogRange, new Vector2(fog.Start, fog.End), ShaderUniformDataType.Vec2);
     }
 
-    private void DrawRenderers(Vector3 eye)
+    private void DrawOpaque(Vector3 eye)
     {
         _blended.Clear();
         _opaque.Clear();
@@ -285,9 +279,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var o = _opaque[i];
             var r = _renderers[o.Renderer];
             var parts = o.LowDetail ? _meshes.GetLowDetail(r.Mesh!) : _meshes.Get(r.Mesh!);
-            UseLights(o.Lights);
-            DrawPart(parts[o.Part], MaterialOf(r, o.Part), GlMath.ToRaylib(r.Transform.LocalToWorld));
+            DrawPart(parts[o.Part], MaterialOf(r, o.Part), GlMath.ToRaylib(r.Transform.LocalToWorld), o.Lights);
         }
+    }
+
+    private void DrawBlended()
+    {
         if (_blended.Count == 0) return;
         _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
@@ -296,8 +293,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = _blended[i];
             var r = _renderers[b.Renderer];
-            UseLights(b.Lights);
-            DrawPart(_meshes.Get(r.Mesh!)[b.Part], MaterialOf(r, b.Part), GlMath.ToRaylib(r.Transform.LocalToWorld));
+            DrawPart(_meshes.Get(r.Mesh!)[b.Part], MaterialOf(r, b.Part), GlMath.ToRaylib(r.Transform.LocalToWorld), b.Lights);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -310,10 +306,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return materials.Length == 0 ? null : materials[Math.Min(part, materials.Length - 1)];
     }
 
-    private void DrawPart(in Raylib_cs.Mesh part, HostMaterial? m, in Matrix4x4 model)
+    private void DrawPart(in Raylib_cs.Mesh part, HostMaterial? m, in Matrix4x4 model, int lights)
     {
         if (part.VertexCount == 0) return;
         var albedo = _litMaterial.Maps + (int)MaterialMapIndex.Albedo;
+        var textured = false;
         if (m == null)
         {
             albedo->Color = new Color(255, 0, 255, 255);
@@ -322,14 +319,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else if (m.MainTexture is { } texture && (Quality == RenderQuality.Low || _textures.TryGet(texture, out _)))
         {
             // Low detail samples no texture: the surface takes the texture's average colour, which looks the same from afar.
-            albedo->Color = ToColor(Quality == RenderQuality.Low ? m.Color * _textures.MeanOf(texture) : m.Color);
-            albedo->Texture = Quality == RenderQuality.Low || !_textures.TryGet(texture, out var gpu) ? _white : gpu;
+            Texture2D gpu = default;
+            textured = Quality == RenderQuality.High && _textures.TryGet(texture, out gpu);
+            albedo->Color = ToColor(textured ? m.Color : m.Color * _textures.MeanOf(texture));
+            albedo->Texture = textured ? gpu : _white;
         }
         else
         {
             albedo->Color = ToColor(m.Color);
             albedo->Texture = _white;
         }
+        UseLights(lights, textured);
         SetVec4(_loc.Emission, m?.Emission ?? Vector4.Zero);
         Raylib.SetShaderValue(_lit, _loc.Tiling, m?.Tiling ?? Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _loc.Scroll, m?.Scroll ?? Vector2.Zero, ShaderUniformDataType.Vec2);

@@ -36,8 +36,9 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    // The fragment program's switches are preprocessor symbols, not uniforms: the software renderer runs both sides
+    // of a branch, so a switched-off part costs nothing only when it is not compiled in.
+    private const string LitFragment = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragLight;
@@ -48,10 +49,8 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int shadowMode;
-        uniform sampler2DShadow shadowMap;
-        uniform float shadowTexel;
-        uniform int pointCount;
+        uniform sampler2D shadowMap;
+        uniform float shadowSize;
         uniform vec4 pointPositionRange[8];
         uniform vec3 pointColor[8];
         uniform vec4 pointCone[8];
@@ -62,21 +61,34 @@ internal static class Shaders
 
         float lit(vec3 n)
         {
-            if (shadowMode == 0) return 1.0;
+        #if SHADOW == 0
+            return 1.0;
+        #else
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
-            float bias = 0.0015 + 0.004 * slope;
-            float depth = p.z - bias;
-            // The shadow sampler compares and weighs four texels in one sample; at a texel's centre it answers for that texel alone.
-            if (shadowMode == 1) return texture(shadowMap, vec3((floor(p.xy / shadowTexel) + 0.5) * shadowTexel, depth));
-            // Four samples a texel and a half apart, each weighed between its texels, give an edge that fades over
-            // about three texels instead of stepping.
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x += 2)
-                for (int y = -1; y <= 1; y += 2)
-                    sum += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, depth));
-            return sum / 4.0;
+            float depth = p.z - (0.0015 + 0.004 * slope);
+            // Texels are fetched and compared by hand: the software renderer's filtered shadow sampler costs several
+            // times as much as plain fetches.
+            ivec2 last = ivec2(shadowSize - 1.0);
+        #if SHADOW == 1
+            float shade = step(depth, texelFetch(shadowMap, clamp(ivec2(p.xy * shadowSize), ivec2(0), last), 0).r);
+        #else
+            // The four texels round the point, each answer weighed by how near the point lies to it: the edge of a
+            // shadow fades over a texel instead of stepping.
+            vec2 t = p.xy * shadowSize - 0.5;
+            vec2 f = fract(t);
+            ivec2 i = ivec2(floor(t));
+            vec4 s = step(vec4(depth), vec4(
+                texelFetch(shadowMap, clamp(i, ivec2(0), last), 0).r,
+                texelFetch(shadowMap, clamp(i + ivec2(1, 0), ivec2(0), last), 0).r,
+                texelFetch(shadowMap, clamp(i + ivec2(0, 1), ivec2(0), last), 0).r,
+                texelFetch(shadowMap, clamp(i + ivec2(1, 1), ivec2(0), last), 0).r));
+            float shade = mix(mix(s.x, s.y, f.x), mix(s.z, s.w, f.x), f.y);
+        #endif
+            // Outside the light's box (and beyond its far end) everything is lit.
+            vec3 inside = step(vec3(0.0), p) * step(p, vec3(1.0, 1.0, 0.99999));
+            return mix(1.0, shade, inside.x * inside.y * inside.z);
+        #endif
         }
 
         void main()
@@ -86,8 +98,8 @@ internal static class Shaders
             // Sky above gives a little more ambient than the ground below, and light bounced back from the
             // sunlit world gives faces turned from the sun some shape.
             vec3 light = ambient * (0.85 + 0.3 * (n.y * 0.5 + 0.5)) + sunColor * 0.12 * max(dot(n, sunDirection), 0.0);
-            light += sunColor * facing * (facing > 0.0 ? lit(n) : 1.0);
-            for (int i = 0; i < pointCount; i++)
+            light += sunColor * facing * lit(n);
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 d = pointPositionRange[i].xyz - fragPosition;
                 float dist = length(d);
@@ -97,29 +109,40 @@ internal static class Shaders
                 float cone = pointCone[i].w < -1.0 ? 1.0 : smoothstep(pointCone[i].w, mix(pointCone[i].w, 1.0, 0.1), dot(-l, pointCone[i].xyz));
                 light += pointColor[i] * max(dot(n, l), 0.0) * fade * fade * cone;
             }
+        #if TEXTURE
             vec4 base = colDiffuse * texture(texture0, fragTexCoord);
+        #else
+            vec4 base = colDiffuse;
+        #endif
             vec3 colour = base.rgb * light + emission.rgb;
-            // Distance fog (range y above x): far surfaces fade into the sky's horizon, so the ground has no visible end.
-            if (fogRange.y > fogRange.x)
-                colour = mix(colour, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragPosition - eye)));
+        #if FOG
+            // Distance fog: far surfaces fade into the sky's horizon, so the ground has no visible end.
+            colour = mix(colour, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragPosition - eye)));
+        #endif
             finalColor = vec4(colour, base.a);
         }
         """;
 
     /// <summary>
-    /// The lit fragment program for exactly <paramref name="lights"/> point and spot lights, written out one by one:
-    /// a software renderer runs every pass of a loop whatever the count, so each count gets its own program.
+    /// The lit fragment program for <paramref name="variant"/>: its point and spot lights written out one by one
+    /// (a software renderer runs every pass of a loop whatever the count), and only the shadow reads, texture read
+    /// and fog it uses.
     /// </summary>
-    public static string LitFragmentWith(int lights)
+    public static string LitFragmentFor(LitVariant variant)
     {
-        const string loop = "for (int i = 0; i < pointCount; i++)";
+        const string loop = "for (int i = 0; i < LIGHTS; i++)";
         var start = LitFragment.IndexOf(loop, StringComparison.Ordinal);
         var open = LitFragment.IndexOf('{', start);
         var close = LitFragment.IndexOf("\n    }\n", open, StringComparison.Ordinal) + "\n    }".Length;
         var body = LitFragment[(open + 1)..(close - 1)];
-        var unrolled = new System.Text.StringBuilder();
-        for (var k = 0; k < lights; k++) unrolled.Append('{').Append(body.Replace("[i]", $"[{k}]", StringComparison.Ordinal)).Append("}\n    ");
-        return LitFragment[..start] + unrolled + LitFragment[close..];
+        var text = new System.Text.StringBuilder("#version 330\n");
+        text.Append("#define SHADOW ").Append((int)variant.Shadow).Append('\n');
+        text.Append("#define TEXTURE ").Append(variant.Textured ? 1 : 0).Append('\n');
+        text.Append("#define FOG ").Append(variant.Fog ? 1 : 0).Append('\n');
+        text.Append(LitFragment, 0, start);
+        for (var k = 0; k < variant.Lights; k++) text.Append('{').Append(body.Replace("[i]", $"[{k}]", StringComparison.Ordinal)).Append("}\n    ");
+        text.Append(LitFragment, close, LitFragment.Length - close);
+        return text.ToString();
     }
 
     public const string DepthVertex = """

@@ -41,14 +41,6 @@ internal sealed class ShadowMap : IDisposable
         _depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Usable = Rlgl.FramebufferComplete(_framebuffer);
-        // Soft-shadow taps at the map's edge stay on it instead of wrapping round to the far side.
-        Rlgl.TextureParameters(_depth, 0x2802, 0x812F);
-        Rlgl.TextureParameters(_depth, 0x2803, 0x812F);
-        // Read through a shadow sampler with linear filtering: each sample answers "lit?" for four texels at once,
-        // weighed by where it falls between them.
-        Rlgl.TextureParameters(_depth, 0x2800, 0x2601);
-        Rlgl.TextureParameters(_depth, 0x2801, 0x2601);
-        Usable &= GlTextures.EnableCompare(_depth);
     }
 
     /// <summary>
