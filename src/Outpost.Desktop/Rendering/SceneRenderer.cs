@@ -116,7 +116,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (sun is { Shadows: true } && (_shadow == null || _shadow.Usable))
         {
             _shadow ??= new ShadowMap();
-            _shadow.Resize(Quality == RenderQuality.High ? 2048 : 1024);
+            _shadow.Resize(1024);
             lightViewProjection = _shadow.Frame(sun.Transform.Forward, eye, ct.Forward);
             Triangles += DrawShadowCasters(lightViewProjection);
             shadowReads = Quality == RenderQuality.High ? ShadowReads.Soft : ShadowReads.Hard;
