@@ -52,7 +52,7 @@ internal static class WindowRunner
         }
         var seconds = watch.Elapsed.TotalSeconds;
         output.WriteLine($"rendered {ran} frames of \"{session.Scene.Name}\" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s ({ran / seconds:0} FPS)"
-            + FrameTimes(frameMs.AsSpan(0, ran), session.LoadMilliseconds));
+            + FrameTimes(frameMs.AsSpan(0, ran), session.LoadMilliseconds) + $", 3D view at {session.Renderer.ViewScale * 100:0} %");
         if (screenshot == null) return 0;
         if (ran == frames && File.Exists(screenshot))
         {

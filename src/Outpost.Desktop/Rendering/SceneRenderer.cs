@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float FarAngle = 0.06f;
 
     private readonly MeshCache _meshes = new();
+    private readonly ViewTarget _view = new();
     private readonly TextureCache _textures = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
@@ -68,6 +69,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>How much is drawn.</summary>
     public RenderQuality Quality { get; set; } = RenderQuality.High;
 
+    /// <summary>
+    /// The share of the target's width and height the 3D view is drawn at (0.5 to 1); below 1 it is drawn off screen
+    /// and stretched over the target.
+    /// </summary>
+    public float ViewScale { get; set; } = 1f;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
@@ -93,7 +100,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
-        Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         _textures.Log = scene.Log;
 
         _renderers.Clear();
@@ -122,6 +128,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shadowReads = Quality == RenderQuality.High ? ShadowReads.Soft : ShadowReads.Hard;
         }
 
+        var scale = Math.Clamp(ViewScale, ViewScaler.Smallest, 1f);
+        var scaled = scale < 0.999f && width > 1 && height > 1;
+        if (scaled) _view.Begin(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+        Raylib.ClearBackground(ToColor(camera.BackgroundColor));
+
         _frame++;
         // Low detail keeps the fog too: without it the ground ends in a visible edge against the sky, and it costs only
         // a smoothstep and a mix a pixel.
@@ -149,6 +160,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawNavigation(scene);
         DrawDebug(scene.Services.Debug);
         EndWorld();
+        if (scaled) _view.End(width, height);
         _meshes.EndFrame();
     }
 
@@ -157,6 +169,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _view.Dispose();
         _shadow?.Dispose();
         UnloadParticles();
         foreach (var v in _variants)

@@ -14,6 +14,8 @@ internal sealed class PlayerSettings
     public const string FieldOfViewKey = "FieldOfView";
     public const string QualityKey = "Quality";
     public const string FrameCounterKey = "FrameCounter";
+    public const string ResolutionKey = "Resolution";
+    public const int MinResolution = 50;
 
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 5f;
@@ -38,6 +40,9 @@ internal sealed class PlayerSettings
     /// <summary>The frame rate panel shows.</summary>
     public bool FrameCounter { get; set; }
 
+    /// <summary>The 3D view's resolution in percent of the window's (50 to 100), or 0 to follow the frame rate.</summary>
+    public int Resolution { get; set; }
+
     /// <summary>The settings kept in <paramref name="prefs"/>; a missing or out-of-range value reads as its default.</summary>
     public static PlayerSettings Load(Prefs prefs)
     {
@@ -50,6 +55,8 @@ internal sealed class PlayerSettings
         s.FieldOfView = fov == 0 ? 0 : Math.Clamp(fov, MinFieldOfView, MaxFieldOfView);
         s.LowQuality = prefs.GetInt(QualityKey, 1) == 0;
         s.FrameCounter = prefs.GetInt(FrameCounterKey) != 0;
+        var resolution = prefs.GetInt(ResolutionKey);
+        s.Resolution = resolution <= 0 ? 0 : Math.Clamp(resolution, MinResolution, 100);
         return s;
     }
 
@@ -62,11 +69,12 @@ internal sealed class PlayerSettings
         prefs.SetInt(FieldOfViewKey, FieldOfView);
         prefs.SetInt(QualityKey, LowQuality ? 0 : 1);
         prefs.SetInt(FrameCounterKey, FrameCounter ? 1 : 0);
+        prefs.SetInt(ResolutionKey, Resolution);
     }
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
 
     public bool SameAs(PlayerSettings o) =>
         MathF.Abs(Sensitivity - o.Sensitivity) < 1e-4f && Volume == o.Volume && InvertY == o.InvertY && FieldOfView == o.FieldOfView
-        && LowQuality == o.LowQuality && FrameCounter == o.FrameCounter;
+        && LowQuality == o.LowQuality && FrameCounter == o.FrameCounter && Resolution == o.Resolution;
 }

@@ -40,6 +40,11 @@ internal sealed partial class WindowSession
         _audio?.SetMasterVolume(_settings.Volume / 100f);
         _renderer.Quality = _settings.LowQuality ? RenderQuality.Low : RenderQuality.High;
         _hud.ShowStats = _settings.FrameCounter;
+        if (_scaler.FixedPercent != _settings.Resolution)
+        {
+            _scaler.FixedPercent = _settings.Resolution;
+            _scaler.Restart();
+        }
     }
 
     private readonly List<Outpost.Game.Controller.LookPad> _pads = new();

@@ -56,6 +56,7 @@ internal sealed partial class WindowSession : IDisposable
     private float _fps;
     private float _frameMs;
     private double _slowSince = -1;
+    private readonly ViewScaler _scaler = new();
 
     private WindowSession(Scene scene, SceneRenderer renderer, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log,
         ShellOptions options, string contentRoot)
@@ -250,6 +251,10 @@ internal sealed partial class WindowSession : IDisposable
         screenshot ??= _screenshotRequest;
         _screenshotRequest = null;
         if (capture || screenshot != null) Capture(capture, screenshot);
+        Gl.Finish();
+        var workMs = sceneMs + (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        _scaler.Observe(workMs);
+        _renderer.ViewScale = _scaler.Scale;
         Raylib.EndDrawing();
         // Drawing ends with the picture handed to the display, so it holds the software renderer's work too.
         var drawMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
@@ -416,8 +421,9 @@ internal sealed partial class WindowSession : IDisposable
         _lastFrame = now;
         _frameMs = _frameMs <= 0 ? ms : _frameMs + (ms - _frameMs) * 0.1f;
         _fps = _frameMs > 0 ? 1000f / _frameMs : 0;
-        if (_fixedTime || _renderer.Quality == RenderQuality.Low) return;
-        // A renderer that cannot keep 50 frames a second for two seconds moves to the low-detail path.
+        if (_fixedTime || _renderer.Quality == RenderQuality.Low || !_scaler.AtSmallest) return;
+        // A renderer that cannot keep 50 frames a second for two seconds, even with the view drawn at its smallest
+        // resolution, moves to the low-detail path.
         var t = Raylib.GetTime();
         if (_fps >= 50) _slowSince = -1;
         else if (_slowSince < 0) _slowSince = t;

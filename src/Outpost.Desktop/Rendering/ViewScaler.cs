@@ -1,0 +1,72 @@
+namespace Outpost.Desktop.Rendering;
+
+/// <summary>
+/// Picks the share of the window's resolution the 3D view is drawn at. Fixed, it is the player's choice; automatic, it
+/// follows the frame's work so the window keeps its frame rate: down when the frames run long, back up in small steps
+/// when there is room again.
+/// </summary>
+internal sealed class ViewScaler
+{
+    /// <summary>The smallest share an automatic scale goes down to.</summary>
+    public const float Smallest = 0.5f;
+
+    private const int Window = 30;
+    private const int Settle = 60;
+    private const float Step = 0.05f;
+
+    private readonly float[] _work = new float[Window];
+    private int _count;
+    private int _skip = Settle;
+
+    /// <summary>The share of the window's width and height the view is drawn at, <see cref="Smallest"/> to 1.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>A fixed share in percent (50 to 100), or 0 to follow the frame's work.</summary>
+    public int FixedPercent { get; set; }
+
+    /// <summary>The work a frame may take, in milliseconds, before the automatic scale goes down.</summary>
+    public float BudgetMilliseconds { get; set; } = 14f;
+
+    /// <summary>Whether the automatic scale has reached its smallest share.</summary>
+    public bool AtSmallest => FixedPercent == 0 && Scale <= Smallest;
+
+    /// <summary>Takes one frame's work (the scene's frame and its drawing, up to the picture's hand-over) into account.</summary>
+    public void Observe(float workMilliseconds)
+    {
+        if (FixedPercent > 0)
+        {
+            Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
+            return;
+        }
+        // The first frames pay for compiling code and shaders: they say nothing of the frames to come.
+        if (_skip > 0)
+        {
+            _skip--;
+            return;
+        }
+        if (!float.IsFinite(workMilliseconds) || workMilliseconds < 0) return;
+        _work[_count++] = workMilliseconds;
+        if (_count < Window) return;
+        _count = 0;
+        Array.Sort(_work);
+        var median = _work[Window / 2];
+        if (median > BudgetMilliseconds * 1.05f)
+        {
+            // Most of the work is per pixel, so the pixel count is aimed at the budget; at least one step down.
+            var aimed = Scale * MathF.Sqrt(BudgetMilliseconds / median);
+            Scale = Math.Max(Smallest, Quantised(MathF.Min(aimed, Scale - Step)));
+        }
+        else if (median < BudgetMilliseconds * 0.7f && Scale < 1f)
+            Scale = MathF.Min(1f, Quantised(Scale + Step));
+    }
+
+    /// <summary>Starts over at full resolution, waiting for the frames to settle (a new scene, a changed setting).</summary>
+    public void Restart()
+    {
+        _skip = Settle;
+        _count = 0;
+        if (FixedPercent == 0) Scale = 1f;
+    }
+
+    private static float Quantised(float scale) => MathF.Round(scale / Step) * Step;
+}

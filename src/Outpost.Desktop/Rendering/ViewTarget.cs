@@ -1,0 +1,51 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Outpost.Desktop.Rendering;
+
+/// <summary>
+/// An off-screen picture of the 3D view, drawn at a fraction of the window's size and then stretched over it with
+/// bilinear filtering: the world costs fewer pixels while the HUD on top stays sharp.
+/// </summary>
+internal sealed class ViewTarget : IDisposable
+{
+    private RenderTexture2D _target;
+
+    /// <summary>Width of the picture in pixels.</summary>
+    public int Width => _target.Texture.Width;
+
+    /// <summary>Height of the picture in pixels.</summary>
+    public int Height => _target.Texture.Height;
+
+    /// <summary>Starts drawing into a picture of <paramref name="width"/> × <paramref name="height"/> pixels (made again when the size changes).</summary>
+    public void Begin(int width, int height)
+    {
+        if (_target.Id == 0 || Width != width || Height != height)
+        {
+            Release();
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Ends drawing into the picture and stretches it over the window's <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void End(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        // Copied, not blended: see-through surfaces leave their alpha in the picture, and the window under it holds nothing.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() => Release();
+
+    private void Release()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}
