@@ -13,6 +13,7 @@ internal struct FrameStats
     public int Culled;
     public int Triangles;
     public bool LowDetail;
+    public int ViewPercent;
     public FrameTimes? Times;
 }
 
@@ -123,8 +124,8 @@ internal sealed class Hud
         Text.Draw(_line.AsSpan(0, n), x + 14, 22, 20, Widgets.Ink);
         _line.AsSpan().TryWrite($"physics {s.Steps} steps   {s.StepMilliseconds:0.000} ms a step", out n);
         Text.Draw(_line.AsSpan(0, n), x + 14, 50, 20, Widgets.Ink);
-        if (s.LowDetail) _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles  low detail", out n);
-        else _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} triangles", out n);
+        if (s.LowDetail) _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} tris  view {s.ViewPercent}%  low detail", out n);
+        else _line.AsSpan().TryWrite($"drawn {s.Drawn}  culled {s.Culled}  {s.Triangles} tris  view {s.ViewPercent}%", out n);
         Text.Draw(_line.AsSpan(0, n), x + 14, 78, 18, Widgets.Dim);
         if (!hasGraph) return;
         // The CPU time of the last three seconds by part, with each part's average beside it.

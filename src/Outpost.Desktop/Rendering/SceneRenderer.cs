@@ -75,6 +75,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public float ViewScale { get; set; } = 1f;
 
+    /// <summary>Whether the finished view's edges are smoothed (anti-aliasing) as it is put on the target.</summary>
+    public bool SmoothEdges { get; set; }
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
@@ -129,7 +132,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         var scale = Math.Clamp(ViewScale, ViewScaler.Smallest, 1f);
-        var scaled = scale < 0.999f && width > 1 && height > 1;
+        var scaled = (scale < 0.999f || SmoothEdges) && width > 1 && height > 1;
         if (scaled) _view.Begin(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
 
@@ -160,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawNavigation(scene);
         DrawDebug(scene.Services.Debug);
         EndWorld();
-        if (scaled) _view.End(width, height);
+        if (scaled) _view.End(width, height, SmoothEdges);
         _meshes.EndFrame();
     }
 

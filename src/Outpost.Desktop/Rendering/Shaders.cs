@@ -145,6 +145,45 @@ internal static class Shaders
         return text.ToString();
     }
 
+    /// <summary>
+    /// Smooths the stair-stepped edges of a finished picture as it is copied: where the brightness changes across a
+    /// pixel, it is blended with its neighbours along the edge (not across it), so edges soften and flat areas and
+    /// detail away from edges stay as they were. Nine reads a pixel.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 centre = texture(texture0, uv).rgb;
+            // Read between texels: each read is the mean of four, so four reads cover the pixel's whole neighbourhood.
+            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+            float m = luma(centre);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            // The direction along the edge: across the brightness gradient.
+            vec2 along = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float soften = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            float w = luma(wide);
+            // A wide blend that reaches past the neighbourhood's brightness has crossed another edge: keep the near one.
+            finalColor = vec4(w < lo || w > hi ? near : wide, 1.0);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

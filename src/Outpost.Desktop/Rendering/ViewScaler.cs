@@ -1,9 +1,10 @@
 namespace Outpost.Desktop.Rendering;
 
 /// <summary>
-/// Picks the share of the window's resolution the 3D view is drawn at. Fixed, it is the player's choice; automatic, it
-/// follows the frame's work so the window keeps its frame rate: down when the frames run long, back up in small steps
-/// when there is room again.
+/// Picks the share of the window's resolution the 3D view is drawn at, and whether its edges are smoothed. Fixed, the
+/// share is the player's choice; automatic, it follows the frame's work so the window keeps its frame rate: when the
+/// frames run long the edge smoothing goes first (until the next restart), then the resolution comes down; it goes
+/// back up in small steps when there is room again.
 /// </summary>
 internal sealed class ViewScaler
 {
@@ -21,6 +22,12 @@ internal sealed class ViewScaler
     /// <summary>The share of the window's width and height the view is drawn at, <see cref="Smallest"/> to 1.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>Whether the player wants the edges smoothed.</summary>
+    public bool WantsSmoothing { get; set; }
+
+    /// <summary>Whether the edges are smoothed now: wanted, and (automatic) the frames leave room for it.</summary>
+    public bool Smoothing { get; private set; }
+
     /// <summary>A fixed share in percent (50 to 100), or 0 to follow the frame's work.</summary>
     public int FixedPercent { get; set; }
 
@@ -36,8 +43,10 @@ internal sealed class ViewScaler
         if (FixedPercent > 0)
         {
             Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
+            Smoothing = WantsSmoothing;
             return;
         }
+        if (!WantsSmoothing) Smoothing = false;
         // The first frames pay for compiling code and shaders: they say nothing of the frames to come.
         if (_skip > 0)
         {
@@ -50,7 +59,8 @@ internal sealed class ViewScaler
         _count = 0;
         Array.Sort(_work);
         var median = _work[Window / 2];
-        if (median > BudgetMilliseconds * 1.05f)
+        if (median > BudgetMilliseconds * 1.05f && Smoothing) Smoothing = false;
+        else if (median > BudgetMilliseconds * 1.05f)
         {
             // Most of the work is per pixel, so the pixel count is aimed at the budget; at least one step down.
             var aimed = Scale * MathF.Sqrt(BudgetMilliseconds / median);
@@ -60,11 +70,12 @@ internal sealed class ViewScaler
             Scale = MathF.Min(1f, Quantised(Scale + Step));
     }
 
-    /// <summary>Starts over at full resolution, waiting for the frames to settle (a new scene, a changed setting).</summary>
+    /// <summary>Starts over at full resolution with the edges as wanted, waiting for the frames to settle (a new scene, a changed setting).</summary>
     public void Restart()
     {
         _skip = Settle;
         _count = 0;
+        Smoothing = WantsSmoothing;
         if (FixedPercent == 0) Scale = 1f;
     }
 

@@ -5,11 +5,14 @@ namespace Outpost.Desktop.Rendering;
 
 /// <summary>
 /// An off-screen picture of the 3D view, drawn at a fraction of the window's size and then stretched over it with
-/// bilinear filtering: the world costs fewer pixels while the HUD on top stays sharp.
+/// bilinear filtering, its edges smoothed on the way if asked: the world costs fewer pixels while the HUD on top
+/// stays sharp.
 /// </summary>
 internal sealed class ViewTarget : IDisposable
 {
     private RenderTexture2D _target;
+    private Shader _smooth;
+    private int _texelLocation = -1;
 
     /// <summary>Width of the picture in pixels.</summary>
     public int Width => _target.Texture.Width;
@@ -22,28 +25,47 @@ internal sealed class ViewTarget : IDisposable
     {
         if (_target.Id == 0 || Width != width || Height != height)
         {
-            Release();
+            ReleaseTarget();
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends drawing into the picture and stretches it over the window's <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void End(int width, int height)
+    /// <summary>
+    /// Ends drawing into the picture and stretches it over the window's <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, smoothing its edges when <paramref name="smooth"/>.
+    /// </summary>
+    public void End(int width, int height, bool smooth)
     {
         Raylib.EndTextureMode();
+        if (smooth)
+        {
+            if (_smooth.Id == 0)
+            {
+                _smooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+                _texelLocation = Raylib.GetShaderLocation(_smooth, "texel");
+            }
+            Raylib.BeginShaderMode(_smooth);
+            Raylib.SetShaderValue(_smooth, _texelLocation, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        }
         // Copied, not blended: see-through surfaces leave their alpha in the picture, and the window under it holds nothing.
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (smooth) Raylib.EndShaderMode();
     }
 
     /// <inheritdoc/>
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        ReleaseTarget();
+        if (_smooth.Id != 0) Raylib.UnloadShader(_smooth);
+        _smooth = default;
+    }
 
-    private void Release()
+    private void ReleaseTarget()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

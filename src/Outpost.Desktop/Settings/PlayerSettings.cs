@@ -15,6 +15,7 @@ internal sealed class PlayerSettings
     public const string QualityKey = "Quality";
     public const string FrameCounterKey = "FrameCounter";
     public const string ResolutionKey = "Resolution";
+    public const string AntiAliasingKey = "AntiAliasing";
     public const int MinResolution = 50;
 
     public const float MinSensitivity = 0.1f;
@@ -43,6 +44,9 @@ internal sealed class PlayerSettings
     /// <summary>The 3D view's resolution in percent of the window's (50 to 100), or 0 to follow the frame rate.</summary>
     public int Resolution { get; set; }
 
+    /// <summary>Edges smoothed by a pass over the finished view, while the frame rate leaves room for it.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
     /// <summary>The settings kept in <paramref name="prefs"/>; a missing or out-of-range value reads as its default.</summary>
     public static PlayerSettings Load(Prefs prefs)
     {
@@ -57,6 +61,7 @@ internal sealed class PlayerSettings
         s.FrameCounter = prefs.GetInt(FrameCounterKey) != 0;
         var resolution = prefs.GetInt(ResolutionKey);
         s.Resolution = resolution <= 0 ? 0 : Math.Clamp(resolution, MinResolution, 100);
+        s.AntiAliasing = prefs.GetInt(AntiAliasingKey, 1) != 0;
         return s;
     }
 
@@ -70,11 +75,12 @@ internal sealed class PlayerSettings
         prefs.SetInt(QualityKey, LowQuality ? 0 : 1);
         prefs.SetInt(FrameCounterKey, FrameCounter ? 1 : 0);
         prefs.SetInt(ResolutionKey, Resolution);
+        prefs.SetInt(AntiAliasingKey, AntiAliasing ? 1 : 0);
     }
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
 
     public bool SameAs(PlayerSettings o) =>
         MathF.Abs(Sensitivity - o.Sensitivity) < 1e-4f && Volume == o.Volume && InvertY == o.InvertY && FieldOfView == o.FieldOfView
-        && LowQuality == o.LowQuality && FrameCounter == o.FrameCounter && Resolution == o.Resolution;
+        && LowQuality == o.LowQuality && FrameCounter == o.FrameCounter && Resolution == o.Resolution && AntiAliasing == o.AntiAliasing;
 }

@@ -23,11 +23,13 @@ internal sealed class SettingsPanel
         InvertY,
         FieldOfView,
         Quality,
+        Resolution,
+        AntiAliasing,
         FrameCounter,
     }
 
-    private static readonly string[] Labels = ["Volume", "Mouse sensitivity", "Invert mouse Y", "Field of view", "Quality", "Frame counter"];
-    private const int Rows = 6;
+    private static readonly string[] Labels = ["Volume", "Mouse sensitivity", "Invert mouse Y", "Field of view", "Quality", "3D resolution", "Anti-aliasing", "Frame counter"];
+    private const int Rows = 8;
 
     private readonly char[] _line = new char[32];
 
@@ -95,6 +97,11 @@ internal sealed class SettingsPanel
             case Row.FieldOfView: _line.AsSpan().TryWrite($"{(s.FieldOfView == 0 ? sceneFieldOfView : s.FieldOfView):0}°", out n); break;
             case Row.InvertY: return s.InvertY ? "on" : "off";
             case Row.Quality: return s.LowQuality ? "low" : "high";
+            case Row.Resolution:
+                if (s.Resolution == 0) return "auto";
+                _line.AsSpan().TryWrite($"{s.Resolution} %", out n);
+                break;
+            case Row.AntiAliasing: return s.AntiAliasing ? "on" : "off";
             default: return s.FrameCounter ? "shown" : "hidden";
         }
         return _line.AsSpan(0, n);
@@ -115,6 +122,13 @@ internal sealed class SettingsPanel
                 break;
             case Row.InvertY: s.InvertY = !s.InvertY; break;
             case Row.Quality: s.LowQuality = !s.LowQuality; break;
+            case Row.Resolution:
+                // 50 % … 100 %, then "auto" (0) at the top.
+                var at = s.Resolution == 0 ? 110 : s.Resolution;
+                at = Math.Clamp(at + 10 * direction, PlayerSettings.MinResolution, 110);
+                s.Resolution = at > 100 ? 0 : at;
+                break;
+            case Row.AntiAliasing: s.AntiAliasing = !s.AntiAliasing; break;
             case Row.FrameCounter: s.FrameCounter = !s.FrameCounter; break;
         }
     }

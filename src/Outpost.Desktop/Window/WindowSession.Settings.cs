@@ -40,10 +40,13 @@ internal sealed partial class WindowSession
         _audio?.SetMasterVolume(_settings.Volume / 100f);
         _renderer.Quality = _settings.LowQuality ? RenderQuality.Low : RenderQuality.High;
         _hud.ShowStats = _settings.FrameCounter;
-        if (_scaler.FixedPercent != _settings.Resolution)
+        if (_scaler.FixedPercent != _settings.Resolution || _scaler.WantsSmoothing != _settings.AntiAliasing)
         {
             _scaler.FixedPercent = _settings.Resolution;
+            _scaler.WantsSmoothing = _settings.AntiAliasing;
             _scaler.Restart();
+            _renderer.ViewScale = _scaler.Scale;
+            _renderer.SmoothEdges = _scaler.Smoothing;
         }
     }
 

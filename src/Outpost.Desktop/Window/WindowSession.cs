@@ -94,6 +94,9 @@ internal sealed partial class WindowSession : IDisposable
     /// <summary>The renderer (for its figures).</summary>
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>What picks the 3D view's resolution from frame to frame.</summary>
+    public ViewScaler ViewScaler => _scaler;
+
     /// <summary>The scene's own screen elements (texts, buttons, phone controls), as drawn over the view.</summary>
     public ScreenUi ScreenUi => _ui;
 
@@ -255,6 +258,7 @@ internal sealed partial class WindowSession : IDisposable
         var workMs = sceneMs + (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _scaler.Observe(workMs);
         _renderer.ViewScale = _scaler.Scale;
+        _renderer.SmoothEdges = _scaler.Smoothing;
         Raylib.EndDrawing();
         // Drawing ends with the picture handed to the display, so it holds the software renderer's work too.
         var drawMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
@@ -309,6 +313,7 @@ internal sealed partial class WindowSession : IDisposable
             Culled = _renderer.Culled,
             Triangles = _renderer.Triangles,
             LowDetail = _renderer.Quality == RenderQuality.Low,
+            ViewPercent = (int)MathF.Round(_renderer.ViewScale * 100),
             Times = _times,
         }, width);
 

@@ -22,6 +22,9 @@ public sealed class GunTests
     public void A_shot_marks_the_point_under_the_crosshair_and_ammo_falls_until_reload_refills_it()
     {
         using var run = new WindowRun(null, interactive: true);
+        // The mark's pixels are read beside its edge, which edge smoothing blends by design.
+        run.Session.ViewScaler.WantsSmoothing = false;
+        run.Session.ViewScaler.Restart();
         for (var i = 0; i < 5; i++) run.Session.Frame(WindowRun.Dt);
         var scene = run.Session.Scene;
         var gun = scene.Find("Player/MainCamera")!.GetComponent<GunView>()!;

@@ -94,6 +94,10 @@ public sealed class PauseMenuTests
                 Assert.True(Click(run, Step(SettingsPanel.Row.FieldOfView, up: true)));
                 Assert.True(Click(run, Step(SettingsPanel.Row.Quality, up: true)));
                 Assert.True(Click(run, Step(SettingsPanel.Row.FrameCounter, up: false)));
+                // From "auto" down to 100 %, then 90 %; anti-aliasing off.
+                Assert.True(Click(run, Step(SettingsPanel.Row.Resolution, up: false)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.Resolution, up: false)));
+                Assert.True(Click(run, Step(SettingsPanel.Row.AntiAliasing, up: true)));
                 Assert.True(Click(run, Centre(SettingsPanel.BackButton(1280, 720))));
                 Assert.False(run.Session.SettingsOpen);
                 Assert.Equal(65f, Host.Platform.Camera.Main(run.Session.Scene)!.FieldOfView);
@@ -108,6 +112,8 @@ public sealed class PauseMenuTests
             {
                 var s = again.Session.Settings;
                 Assert.Equal((80, 1.3f, true, 65, true, true), (s.Volume, MathF.Round(s.Sensitivity, 3), s.InvertY, s.FieldOfView, s.LowQuality, s.FrameCounter));
+                Assert.Equal((90, false), (s.Resolution, s.AntiAliasing));
+                Assert.Equal(90, again.Session.ViewScaler.FixedPercent);
                 Assert.Equal(1.3f, again.Session.Input.Sensitivity, 0.001f);
                 Assert.True(again.Session.Input.InvertY);
                 Assert.True(again.Session.Scene.Find("PhoneControls/Look")!.GetComponent<Game.Controller.LookPad>()!.InvertY);
