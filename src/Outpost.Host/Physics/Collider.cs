@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// </summary>
     internal ulong QueryBits { get; private set; }
 
+    /// <summary>The query bits the world counted this collider under while it is registered.</summary>
+    internal ulong CountedQueryBits;
+
     internal const ulong QueryTriggerBit = 1UL << 32;
     internal const ulong QueryUndetectedBit = 1UL << 33;
 
@@ -55,6 +58,7 @@ public abstract class Collider : Component
         if (_isTrigger) bits |= QueryTriggerBit;
         if (_link?.Component is { DetectCollisions: false }) bits |= QueryUndetectedBit;
         QueryBits = bits;
+        if (Registered) World?.RecountQueryBits(this);
     }
 
     internal override void LayerChanged() => RefreshQueryBits();

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!Begin("Raycast", origin, direction, maxDistance, filter, out var dir)) return false;
-        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _filters.Ray, _filters.RayOut, out var proxy, out var normal, out var lambda))
+        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, RayPreFilter, _filters.RayOut, out var proxy, out var normal, out var lambda))
             return false;
         Fill(ref hit, proxy!, origin + dir * lambda, normal.ToN(), lambda);
         return true;

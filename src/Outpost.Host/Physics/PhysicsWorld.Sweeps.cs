@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
         if (!ValidSize("SphereCast", radius) || !Begin("SphereCast", origin, direction, maxDistance, filter, out var dir)) return false;
         var pos = origin.ToJ();
         var d = dir.ToJ();
-        if (!Jitter.DynamicTree.SweepCastSphere(radius, pos, d, maxDistance, _filters.Sweep, null, out var proxy, out _, out var pb, out var n, out var lambda))
+        if (!Jitter.DynamicTree.SweepCastSphere(radius, pos, d, maxDistance, SweepPreFilter, null, out var proxy, out _, out var pb, out var n, out var lambda))
             return false;
         FillSweep(ref hit, proxy!, pb, n, lambda, dir);
         return true;
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         var q = orientation.ToJ();
         var pos = center.ToJ();
         var d = dir.ToJ();
-        if (!Jitter.DynamicTree.SweepCastBox(he, q, pos, d, maxDistance, _filters.Sweep, null, out var proxy, out _, out var pb, out var n, out var lambda))
+        if (!Jitter.DynamicTree.SweepCastBox(he, q, pos, d, maxDistance, SweepPreFilter, null, out var proxy, out _, out var pb, out var n, out var lambda))
             return false;
         FillSweep(ref hit, proxy!, pb, n, lambda, dir);
         return true;
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         var pos = center.ToJ();
         var d = dir.ToJ();
         var jq = q.ToJ();
-        if (!Jitter.DynamicTree.SweepCastCapsule(radius, half, jq, pos, d, maxDistance, _filters.Sweep, null, out var proxy, out _, out var pb, out var n, out var lambda))
+        if (!Jitter.DynamicTree.SweepCastCapsule(radius, half, jq, pos, d, maxDistance, SweepPreFilter, null, out var proxy, out _, out var pb, out var n, out var lambda))
             return false;
         FillSweep(ref hit, proxy!, pb, n, lambda, dir);
         return true;

@@ -11,7 +11,9 @@ public sealed partial class PhysicsWorld
     {
         if (c.Registered) return;
         c.World = this;
+        c.RefreshQueryBits();
         c.Registered = true;
+        CountQueryBits(c);
         _colliders.Add(c);
         MarkChanged(c);
     }
@@ -20,6 +22,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
+        UncountQueryBits(c);
         _colliders.Remove(c);
         _pendingColliders.Remove(c);
         _rehome.Remove(c);

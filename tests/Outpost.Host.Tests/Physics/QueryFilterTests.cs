@@ -80,4 +80,32 @@ public class QueryFilterFreshnessTests
             }
         }
     }
+
+    [Fact]
+    public void Triggers_and_layers_are_still_refused_after_others_of_their_kind_leave_or_change()
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("wall", new Vector3(0, 0, 9), Vector3.One);
+        var first = f.Box("first trigger", new Vector3(0, 0, 3), Vector3.One, trigger: true);
+        var second = f.Box("second trigger", new Vector3(0, 0, 5), Vector3.One, trigger: true);
+        var ignoreTriggers = new QueryFilter(triggers: TriggerInteraction.ignore);
+        Collider? Nearest(in QueryFilter filter) => f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, filter) ? hit.Collider : null;
+
+        first.Enabled = false;
+        Assert.Same(wall, Nearest(ignoreTriggers));
+        first.Enabled = true;
+        var hidden = f.Box("hidden", new Vector3(0, 0, 7), Vector3.One, layer: 2);
+        first.Object.Destroy();
+        Assert.Same(second, Nearest(new QueryFilter(~0, TriggerInteraction.collide)));
+        Assert.Same(hidden, Nearest(new QueryFilter(~0, TriggerInteraction.ignore)));
+        Assert.Same(wall, Nearest(ignoreTriggers));
+
+        // The second trigger stops being one: a query that ignores triggers now stops at it, and the layer-2 box
+        // is still left out after its twin on layer 2 has moved to layer 0.
+        second.IsTrigger = false;
+        f.Box("twin", new Vector3(0, 5, 0), Vector3.One, layer: 2).Object.Layer = 0;
+        Assert.Same(second, Nearest(ignoreTriggers));
+        second.Object.Destroy();
+        Assert.Same(wall, Nearest(ignoreTriggers));
+    }
 }
