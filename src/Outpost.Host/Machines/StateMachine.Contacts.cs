@@ -49,13 +49,24 @@ public sealed partial class StateMachine
     }
 
     // Thousands of machines each ticking one state are the common case: the frame need not call the hooks that
-    // would only find their switch off.
+    // would only find their switch off, or a state with no action that draws. Only actions entered with the state
+    // are dispatched, so the state's list as it is on entry decides.
     private void QuietenHooks()
     {
         var quiet = QuietUnlessDebugging;
         if (!_notifyPhysicsTick) quiet |= 1 << (int)FrameHook.PhysicsStep;
         if (!_notifyLateTick) quiet |= 1 << (int)FrameHook.AfterUpdate;
+        if (!AnyActionImplements(ActiveState, ActionHook.DrawDebug)) quiet |= 1 << (int)FrameHook.DrawDebug;
         QuietHooks = quiet;
+    }
+
+    private static bool AnyActionImplements(State? state, ActionHook hook)
+    {
+        if (state == null) return false;
+        var actions = state.ActionList;
+        for (var i = 0; i < actions.Count; i++)
+            if (actions[i].Implements(hook)) return true;
+        return false;
     }
 
     /// <summary>Collision-begun notifications reach the machine once this is on. Writing false does nothing.</summary>

@@ -140,6 +140,7 @@ public sealed partial class StateMachine
                 ExitActive();
                 if (!_initialised) break;   // an exit hook shut the machine down
                 ActiveState = next;
+                QuietenHooks();
                 ActiveStateEnteredAt = Scene.Clock.TimeAsDouble;
                 _visit++;
                 StateChanged?.Invoke(this, from, next);

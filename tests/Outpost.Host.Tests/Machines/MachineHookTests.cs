@@ -48,17 +48,24 @@ public class MachineHookTests
     }
 
     [Fact]
-    public void Debug_drawing_reaches_the_active_state_in_the_frames_it_is_on()
+    public void Debug_drawing_reaches_a_state_that_draws_from_its_entry_and_in_the_frames_it_is_on()
     {
         var rig = new MachineRig();
+        rig.Probe("Quiet", "q");
         var counter = ActionRegistry.Create<DebugCounter>();
-        rig.State("A").AddAction(counter);
+        rig.State("Draws").AddAction(counter);
+        rig.Transition("Quiet", "go", "Draws");
+        rig.Transition("Draws", "back", "Quiet");
         var debug = rig.Scene.Services.Debug;
 
         rig.Start();
+        rig.Machine.SendEvent("go");
+        rig.Scene.Frame(0);
         debug.Enabled = false;
         rig.Scene.Frame(0);
         debug.Enabled = true;
+        rig.Scene.Frame(0);
+        rig.Machine.SendEvent("back");
         rig.Scene.Frame(0);
 
         Assert.Equal(2, counter.Draws);
