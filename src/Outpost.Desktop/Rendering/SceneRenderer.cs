@@ -122,16 +122,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var shadowReads = ShadowReads.None;
         var lightViewProjection = Matrix4x4.Identity;
+        var scale = Math.Clamp(ViewScale, ViewScaler.Smallest, 1f);
         if (sun is { Shadows: true } && (_shadow == null || _shadow.Usable))
         {
             _shadow ??= new ShadowMap();
-            _shadow.Resize(1024);
+            // A view drawn at a lower resolution gets a coarser shadow map too: its pixels could not show the finer one.
+            _shadow.Resize(scale < 0.75f ? 512 : 1024);
             lightViewProjection = _shadow.Frame(sun.Transform.Forward, eye, ct.Forward);
             Triangles += DrawShadowCasters(lightViewProjection);
             shadowReads = Quality == RenderQuality.High ? ShadowReads.Soft : ShadowReads.Hard;
         }
 
-        var scale = Math.Clamp(ViewScale, ViewScaler.Smallest, 1f);
         var scaled = (scale < 0.999f || SmoothEdges) && width > 1 && height > 1;
         if (scaled) _view.Begin(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
         Raylib.ClearBackground(ToColor(camera.BackgroundColor));
