@@ -12,9 +12,11 @@ namespace Outpost.Bench.Physics;
 
 /// <summary>
 /// One physics step of the host (sync, wheels, forces, Jitter2 step, write-back, contacts, triggers,
-/// notifications) against a bare Jitter2 step of the same bodies: 100 balls bouncing in a walled pen with
-/// 4 trigger zones (on the bare side, static boxes that a broad-phase filter keeps out of contact), optionally
-/// beside a field of static boxes that nothing moves. The step must stay within 1.2x and allocate nothing.
+/// notifications) against a bare Jitter2 step of the same bodies: 100 balls bouncing to and fro in their lanes of a
+/// walled pen, their contacts with the walls beginning and ending, a few of them crossing 4 trigger zones (on the
+/// bare side, static boxes that a broad-phase filter keeps out of contact), optionally beside a field of static
+/// boxes that nothing moves. Both worlds simulate the very same motion. The step must stay within 1.2x and
+/// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -33,20 +35,22 @@ public class PhysicsStepBenchmarks
         var world = PhysicsWorld.Of(_scene);
         world.Gravity = Vector3.Zero;
         _raw = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero, BroadPhaseFilter = _rawTriggers };
-        AddBox(new Vector3(0, -0.5f, 0), new Vector3(22, 1, 22), false);
-        AddBox(new Vector3(0, 0.5f, 10.5f), new Vector3(22, 3, 1), false);
-        AddBox(new Vector3(0, 0.5f, -10.5f), new Vector3(22, 3, 1), false);
-        AddBox(new Vector3(10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
-        AddBox(new Vector3(-10.5f, 0.5f, 0), new Vector3(1, 3, 22), false);
-        for (var i = 0; i < 4; i++) AddBox(new Vector3(-6 + i * 4, 0.5f, 0), new Vector3(2, 2, 2), true);
+        // One ball to a lane, each bouncing between the side walls: the motion stays the same in both worlds. (Balls
+        // scattered freely knock each other into paths that soon differ between the two worlds, and the ratio then
+        // measures how many contacts each happens to have rather than what the host adds.)
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(22, 1, 102), false);
+        AddBox(new Vector3(0, 0.5f, 50.5f), new Vector3(22, 3, 1), false);
+        AddBox(new Vector3(0, 0.5f, -50.5f), new Vector3(22, 3, 1), false);
+        AddBox(new Vector3(10.5f, 0.5f, 0), new Vector3(1, 3, 102), false);
+        AddBox(new Vector3(-10.5f, 0.5f, 0), new Vector3(1, 3, 102), false);
+        for (var i = 0; i < 4; i++) AddBox(new Vector3(-6 + i * 4, 0.5f, -30 + i * 20), new Vector3(2, 2, 2), true);
         for (var i = 0; i < StaticBoxes; i++) AddBox(new Vector3(40 + i % 100 * 2, 0.5f, i / 100 * 2), Vector3.One, false);
-
 
         var random = new Random(3);
         for (var i = 0; i < 100; i++)
         {
-            var p = new Vector3(random.NextSingle() * 18 - 9, 0.5f, random.NextSingle() * 18 - 9);
-            var v = new Vector3(random.NextSingle() * 6 - 3, 0, random.NextSingle() * 6 - 3);
+            var p = new Vector3(random.NextSingle() * 16 - 8, 0.5f, -49.5f + i);
+            var v = new Vector3((1.5f + random.NextSingle() * 1.5f) * (i % 2 == 0 ? 1 : -1), 0, 0);
             var o = _scene.CreateObject("ball" + i);
             o.Transform.Position = p;
             o.AddComponent(new SphereCollider { Radius = 0.4f, Material = new PhysicsMaterial { Bounciness = 1, Friction = 0 } });

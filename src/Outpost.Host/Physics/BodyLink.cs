@@ -297,11 +297,12 @@ internal sealed class BodyLink : ITransformWatcher
             if (!(v > 0)) continue;
             c.GetWorldPose(out var p, out _);
             if (!JitterMath.IsFinite(p)) continue;
-            sum += p * v;
+            // Relative to the object, so that a collider centred on it gives an offset of exactly 0 (p·v/v − p need not be).
+            sum += (p - objPos) * v;
             total += v;
         }
         if (total <= 0) return Vector3.Zero;
-        return Vector3.Transform(sum / total - objPos, Quaternion.Inverse(objRot));
+        return Vector3.Transform(sum / total, Quaternion.Inverse(objRot));
     }
 
     // Sizes are checked where they enter, but a chain of scaled parents multiplies them: the library refuses

@@ -98,6 +98,20 @@ public class RigidBodyTests
         Assert.InRange(ball.Transform.Position.Y, 19.98f, 20f);
     }
 
+    [Theory]
+    [InlineData(-8.888518f, 0.5f, 7.5001f)]
+    [InlineData(0.42417085f, 0.5f, 49.5f)]
+    [InlineData(1234.567f, -0.3f, -77.77f)]
+    public void A_collider_centred_on_its_object_puts_the_centre_of_mass_exactly_there(float x, float y, float z)
+    {
+        // Not merely close: a body a rounding error off its object drifts from where the same body would go.
+        var f = new PhysicsFixture();
+        var (ball, body) = f.Ball("ball", new Vector3(x, y, z), radius: 0.4f);
+        f.World.SyncTransforms();
+        Assert.Equal(Vector3.Zero, body.CenterOfMass);
+        Assert.Equal(ball.Transform.Position, body.WorldCenterOfMass);
+    }
+
     [Fact]
     public void Offset_collider_puts_the_centre_of_mass_in_it_and_the_object_keeps_its_place()
     {
