@@ -150,7 +150,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadow!.DepthTexture);
         }
+        // Solid surfaces replace what is behind them: blending them would only cost a read of every pixel they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawOpaque(eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (scene.Render.Sky is { } sky) SkyPass.Draw(sky, sun, ct, fov, aspect, far);
         DrawBlended();
         if (shadowReads != ShadowReads.None)

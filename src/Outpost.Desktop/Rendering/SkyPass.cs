@@ -30,6 +30,7 @@ internal static class SkyPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         for (var row = 0; row < Rows; row++)
         {
@@ -42,6 +43,8 @@ internal static class SkyPass
             }
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (sun != null) DrawSun(sky, sun, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
