@@ -11,13 +11,15 @@ internal sealed class ViewScaler
     /// <summary>The smallest share an automatic scale goes down to.</summary>
     public const float Smallest = 0.5f;
 
+    /// <summary>How many frames after a start are left out: they pay for compiling code and shaders.</summary>
+    public const int SettleFrames = 30;
+
     private const int Window = 30;
-    private const int Settle = 60;
     private const float Step = 0.05f;
 
     private readonly float[] _work = new float[Window];
     private int _count;
-    private int _skip = Settle;
+    private int _skip = SettleFrames;
 
     /// <summary>The share of the window's width and height the view is drawn at, <see cref="Smallest"/> to 1.</summary>
     public float Scale { get; private set; } = 1f;
@@ -73,7 +75,7 @@ internal sealed class ViewScaler
     /// <summary>Starts over at full resolution with the edges as wanted, waiting for the frames to settle (a new scene, a changed setting).</summary>
     public void Restart()
     {
-        _skip = Settle;
+        _skip = SettleFrames;
         _count = 0;
         Smoothing = WantsSmoothing;
         if (FixedPercent == 0) Scale = 1f;

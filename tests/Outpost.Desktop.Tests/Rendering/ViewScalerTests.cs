@@ -13,7 +13,7 @@ public sealed class ViewScalerTests
     public void Long_frames_lower_the_resolution_towards_the_budget_but_never_below_half_and_the_first_frames_count_for_nothing()
     {
         var scaler = new ViewScaler { BudgetMilliseconds = 14 };
-        Feed(scaler, 200, 60);
+        Feed(scaler, 200, ViewScaler.SettleFrames);
         Assert.Equal(1f, scaler.Scale);
 
         // Twice the budget: the pixel count is halved at once (a share of about 0.7).
@@ -28,7 +28,7 @@ public sealed class ViewScalerTests
     public void Short_frames_bring_it_back_in_small_steps_and_frames_near_the_budget_hold_it()
     {
         var scaler = new ViewScaler { BudgetMilliseconds = 14 };
-        Feed(scaler, 1, 60);
+        Feed(scaler, 1, ViewScaler.SettleFrames);
         Feed(scaler, 1000, 30);
         Assert.Equal(ViewScaler.Smallest, scaler.Scale);
 
@@ -51,7 +51,7 @@ public sealed class ViewScalerTests
         scaler.FixedPercent = 0;
         scaler.Restart();
         Assert.Equal(1f, scaler.Scale);
-        Feed(scaler, 1, 60);
+        Feed(scaler, 1, ViewScaler.SettleFrames);
         Feed(scaler, float.NaN, 100);
         Feed(scaler, -5, 100);
         Feed(scaler, float.PositiveInfinity, 100);
@@ -64,7 +64,7 @@ public sealed class ViewScalerTests
         var scaler = new ViewScaler { BudgetMilliseconds = 14, WantsSmoothing = true };
         scaler.Restart();
         Assert.True(scaler.Smoothing);
-        Feed(scaler, 1, 60);
+        Feed(scaler, 1, ViewScaler.SettleFrames);
         Feed(scaler, 20, 30);
         Assert.Equal((false, 1f), (scaler.Smoothing, scaler.Scale));
         Feed(scaler, 20, 30);
