@@ -23,6 +23,12 @@ public sealed class State
 
     internal List<StateAction> ActionList => _actions;
 
+    /// <summary>
+    /// The actions as an array the machine keeps while the state is active: its per-frame dispatch reaches the
+    /// actions in one step fewer than through the list. Replaced, not changed, when an action is added.
+    /// </summary>
+    internal StateAction[] ActionArray { get; private set; } = [];
+
     /// <summary>The transitions: event name to target state.</summary>
     public IReadOnlyDictionary<string, State> Transitions => _transitions;
 
@@ -34,6 +40,7 @@ public sealed class State
         action.State = this;
         if (Graph.Machine != null) action.Machine = Graph.Machine;
         _actions.Add(action);
+        ActionArray = [.. _actions];
         return action;
     }
 

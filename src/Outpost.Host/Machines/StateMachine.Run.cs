@@ -5,6 +5,7 @@ namespace Outpost.Host.Machines;
 public sealed partial class StateMachine
 {
     private int _visit;
+    private StateAction[] _activeActions = [];
     private int _hookDepth;
     private bool _transitioning;
     private bool _exiting;
@@ -140,6 +141,7 @@ public sealed partial class StateMachine
                 ExitActive();
                 if (!_initialised) break;   // an exit hook shut the machine down
                 ActiveState = next;
+                _activeActions = next.ActionArray;
                 QuietenHooks();
                 ActiveStateEnteredAt = Scene.Clock.TimeAsDouble;
                 _visit++;
@@ -290,14 +292,15 @@ public sealed partial class StateMachine
     /// </summary>
     private void Dispatch<TArg>(Action<StateAction, TArg> call, TArg arg, ActionHook hook, string? builtInEvent)
     {
-        var state = ActiveState;
-        if (state == null) return;
+        if (ActiveState == null) return;
         var visit = _visit;
-        var actions = state.ActionList;
+        // Actions added to the state after its entry were not entered and would be skipped: the array taken at
+        // entry dispatches the same calls.
+        var actions = _activeActions;
         _hookDepth++;
         try
         {
-            for (var i = 0; i < actions.Count; i++)
+            for (var i = 0; i < actions.Length; i++)
             {
                 var a = actions[i];
                 // A class that leaves the hook empty has nothing to run: skipping it changes nothing.

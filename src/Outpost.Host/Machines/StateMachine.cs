@@ -153,6 +153,7 @@ public sealed partial class StateMachine : Component, IContactReceiver
         // let go of what they registered, the rest of the new state is not entered and no queued change follows.
         ExitActive();
         ActiveState = null;
+        _activeActions = [];
         _pending = null;
         _pendingEvent = null;
         _initialised = false;

@@ -72,6 +72,23 @@ public class MachineHookTests
     }
 
     [Fact]
+    public void An_action_added_to_the_active_state_runs_from_the_state_s_next_entry()
+    {
+        var rig = new MachineRig();
+        rig.Probe("A", "first");
+        rig.Transition("A", "again", "A");
+        rig.Start();
+
+        rig.Probe("A", "late");
+        rig.Scene.Frame(0);
+        Assert.DoesNotContain(rig.Record, r => r.StartsWith("late.", StringComparison.Ordinal));
+
+        rig.Machine.SendEvent("again");
+        rig.Scene.Frame(0);
+        Assert.Equal(["first.exit", "first.enter", "late.enter", "first.tick", "late.tick"], rig.Record.SkipWhile(r => r != "first.exit"));
+    }
+
+    [Fact]
     public void A_switch_once_on_stays_on()
     {
         var rig = new MachineRig();
