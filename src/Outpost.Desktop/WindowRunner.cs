@@ -31,6 +31,8 @@ internal static class WindowRunner
             return 1;
         }
         var trace = options.Trace ? GraphTrace.Attach(session.Scene, output, options.TraceVariables) : null;
+        // The scene starts and its shaders compile here, after the trace is listening and before the first frame.
+        session.Begin();
         if (options.Frames is not { } frames)
         {
             // Playing freely, the picture is taken when the player presses F12.

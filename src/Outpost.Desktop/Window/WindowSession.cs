@@ -57,6 +57,7 @@ internal sealed partial class WindowSession : IDisposable
     private float _frameMs;
     private double _slowSince = -1;
     private readonly ViewScaler _scaler = new();
+    private bool _begun;
 
     private WindowSession(Scene scene, SceneRenderer renderer, WindowInput input, RaylibAudioOutput? audio, GamePause pause, AdOverlay ads, bool fixedTime, Log log,
         ShellOptions options, string contentRoot)
@@ -81,7 +82,6 @@ internal sealed partial class WindowSession : IDisposable
             _menu.IsStartScreen = true;
             _pause.Set(PauseReason.Menu, true);
         }
-        ShaderWarmUp.Run(_renderer, scene);
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
@@ -212,12 +212,28 @@ internal sealed partial class WindowSession : IDisposable
     }
 
     /// <summary>
+    /// Readies the first frame: the scene's components make their start calls (which the first frame would otherwise
+    /// make) and the started scene is drawn once into the back buffer, unseen, so that shaders and uploads are done
+    /// (<see cref="ShaderWarmUp"/>). The first <see cref="Frame"/> does it when it has not been done; a caller that
+    /// times frames or attaches a trace calls it after attaching and before its first frame.
+    /// </summary>
+    public void Begin()
+    {
+        if (_begun) return;
+        _begun = true;
+        Scene.StartPending();
+        ShaderWarmUp.Run(_renderer, Scene);
+        _lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds and shows it. With <paramref name="capture"/> the
     /// picture is kept in <see cref="LastCapture"/>; with <paramref name="screenshot"/> it is saved there as PNG.
     /// Returns false once the player has asked to quit.
     /// </summary>
     public bool Frame(float deltaTime, bool capture = false, string? screenshot = null)
     {
+        Begin();
         _input.Poll();
         HandleKeys();
         if (_recorder != null && _pause.IsPaused) StopRecording("the game paused (menu or ad); the recording ends there");

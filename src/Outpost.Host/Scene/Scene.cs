@@ -185,6 +185,14 @@ public sealed class Scene
     public void EndLoad() => Lifecycle.EndDefer();
 
     /// <summary>
+    /// Makes now the start calls that the next frame would make first: those of every component created and enabled
+    /// that has not started. A host calls it before the first frame so that the frame does not pay for them (the window
+    /// does, and then draws the started scene once unseen). Debug lines drawn in a start call for no longer than a frame
+    /// are cleared when that frame begins.
+    /// </summary>
+    public void StartPending() => Lifecycle.RunPendingStarts();
+
+    /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> real seconds: input, fixed physics steps, per-frame
     /// calls, due delayed calls, after-update calls, debug drawing. Rendering follows outside.
     /// </summary>

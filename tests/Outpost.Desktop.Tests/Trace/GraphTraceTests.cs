@@ -4,7 +4,7 @@ namespace Outpost.Desktop.Tests.Trace;
 public sealed class GraphTraceTests : IDisposable
 {
     // Waits two frames, adds one to "count" and shows it, and goes round again.
-    private const string Counter = """
+    internal const string Counter = """
         {
           "objects": [
             { "name": "Hud", "children": [{ "name": "Count", "components": [{ "type": "UiText" }] }] },

@@ -24,6 +24,24 @@ public class FrameTests
     }
 
     [Fact]
+    public void Starting_ahead_makes_the_first_frames_start_calls_once_at_time_zero_and_the_frame_goes_on_from_there()
+    {
+        var scene = new SceneGraph();
+        var r = scene.CreateObject("a").AddComponent<Recorder>();
+        var startedAt = -1f;
+        r.OnFrameDo = self => startedAt = startedAt < 0 ? self.Scene.Clock.Time : startedAt;
+
+        scene.StartPending();
+        Assert.Equal(["created", "enabled", "start"], r.Calls);
+        Assert.Equal(0, scene.Clock.FrameCount);
+        scene.StartPending();
+        scene.Frame(0.02f);
+
+        Assert.Equal(["created", "enabled", "start", "step", "frame", "after", "debug"], r.Calls);
+        Assert.Equal(0.02f, startedAt, 5);
+    }
+
+    [Fact]
     public void Components_added_during_a_frame_start_before_their_first_frame()
     {
         var scene = new SceneGraph();
