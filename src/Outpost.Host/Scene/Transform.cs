@@ -227,8 +227,9 @@ public sealed class Transform
     /// <summary>Places a new object under <paramref name="parent"/> before anything has seen it at the root.</summary>
     internal void AttachNew(Transform parent)
     {
+        // No other object's active state changes, and the new object has no answer kept yet: objects spawned every
+        // frame leave the others' answers alone.
         Parent = parent;
-        Object.Scene.HierarchyChanged();
         parent._children.Add(this);
     }
 

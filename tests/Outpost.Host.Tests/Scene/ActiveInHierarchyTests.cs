@@ -59,4 +59,22 @@ public class ActiveInHierarchyTests
         Assert.Equal(activeAfter, machine.IsActiveAndEnabled);
         Assert.Equal(activeAfter, machine.SendEvent("ping"));
     }
+
+    [Fact]
+    public void An_object_created_under_another_takes_its_active_state_from_it()
+    {
+        var scene = new SceneGraph();
+        var inactive = scene.CreateObject("inactive");
+        var active = scene.CreateObject("active");
+        Assert.True(active.ActiveInHierarchy);
+        inactive.SetActive(false);
+
+        var hidden = scene.CreateObject("hidden", inactive);
+        var shown = scene.CreateObject("shown", active);
+
+        Assert.False(hidden.ActiveInHierarchy);
+        Assert.True(shown.ActiveInHierarchy);
+        inactive.SetActive(true);
+        Assert.True(hidden.ActiveInHierarchy);
+    }
 }
