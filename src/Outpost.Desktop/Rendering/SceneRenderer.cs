@@ -70,7 +70,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     /// <summary>
-    /// The share of the target's width and height the 3D view is drawn at (0.5 to 1); below 1 it is drawn off screen
+    /// The share of the target's width and height the 3D view is drawn at (0.4 to 1); below 1 it is drawn off screen
     /// and stretched over the target.
     /// </summary>
     public float ViewScale { get; set; } = 1f;

@@ -9,15 +9,17 @@ namespace Outpost.Desktop.Rendering;
 internal sealed class ViewScaler
 {
     /// <summary>The smallest share an automatic scale goes down to.</summary>
-    public const float Smallest = 0.5f;
+    public const float Smallest = 0.4f;
 
     /// <summary>How many frames after a start are left out: they pay for compiling code and shaders.</summary>
-    public const int SettleFrames = 30;
+    public const int SettleFrames = 20;
 
-    private const int Window = 30;
+    /// <summary>How many frames' work each decision weighs (their median).</summary>
+    public const int WindowFrames = 15;
+
     private const float Step = 0.05f;
 
-    private readonly float[] _work = new float[Window];
+    private readonly float[] _work = new float[WindowFrames];
     private int _count;
     private int _skip = SettleFrames;
 
@@ -57,10 +59,10 @@ internal sealed class ViewScaler
         }
         if (!float.IsFinite(workMilliseconds) || workMilliseconds < 0) return;
         _work[_count++] = workMilliseconds;
-        if (_count < Window) return;
+        if (_count < WindowFrames) return;
         _count = 0;
         Array.Sort(_work);
-        var median = _work[Window / 2];
+        var median = _work[WindowFrames / 2];
         if (median > BudgetMilliseconds * 1.05f && Smoothing) Smoothing = false;
         else if (median > BudgetMilliseconds * 1.05f)
         {

@@ -10,14 +10,14 @@ public sealed class ViewScalerTests
     }
 
     [Fact]
-    public void Long_frames_lower_the_resolution_towards_the_budget_but_never_below_half_and_the_first_frames_count_for_nothing()
+    public void Long_frames_lower_the_resolution_towards_the_budget_but_never_below_its_floor_and_the_first_frames_count_for_nothing()
     {
         var scaler = new ViewScaler { BudgetMilliseconds = 14 };
         Feed(scaler, 200, ViewScaler.SettleFrames);
         Assert.Equal(1f, scaler.Scale);
 
         // Twice the budget: the pixel count is halved at once (a share of about 0.7).
-        Feed(scaler, 28, 30);
+        Feed(scaler, 28, ViewScaler.WindowFrames);
         Assert.Equal(0.7f, scaler.Scale, 3);
         Feed(scaler, 1000, 300);
         Assert.Equal(ViewScaler.Smallest, scaler.Scale);
@@ -29,14 +29,14 @@ public sealed class ViewScalerTests
     {
         var scaler = new ViewScaler { BudgetMilliseconds = 14 };
         Feed(scaler, 1, ViewScaler.SettleFrames);
-        Feed(scaler, 1000, 30);
+        Feed(scaler, 1000, ViewScaler.WindowFrames);
         Assert.Equal(ViewScaler.Smallest, scaler.Scale);
 
         Feed(scaler, 12, 300);
         Assert.Equal(ViewScaler.Smallest, scaler.Scale);
-        Feed(scaler, 5, 30);
-        Assert.Equal(0.55f, scaler.Scale, 3);
-        Feed(scaler, 5, 30 * 20);
+        Feed(scaler, 5, ViewScaler.WindowFrames);
+        Assert.Equal(ViewScaler.Smallest + 0.05f, scaler.Scale, 3);
+        Feed(scaler, 5, ViewScaler.WindowFrames * 20);
         Assert.Equal(1f, scaler.Scale);
     }
 
@@ -65,11 +65,11 @@ public sealed class ViewScalerTests
         scaler.Restart();
         Assert.True(scaler.Smoothing);
         Feed(scaler, 1, ViewScaler.SettleFrames);
-        Feed(scaler, 20, 30);
+        Feed(scaler, 20, ViewScaler.WindowFrames);
         Assert.Equal((false, 1f), (scaler.Smoothing, scaler.Scale));
-        Feed(scaler, 20, 30);
+        Feed(scaler, 20, ViewScaler.WindowFrames);
         Assert.True(scaler.Scale < 1f);
-        Feed(scaler, 2, 30 * 20);
+        Feed(scaler, 2, ViewScaler.WindowFrames * 20);
         Assert.Equal((false, 1f), (scaler.Smoothing, scaler.Scale));
 
         scaler.Restart();
