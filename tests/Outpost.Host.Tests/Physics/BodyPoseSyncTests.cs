@@ -38,9 +38,9 @@ public class BodyPoseSyncTests
         f.Steps(1);
 
         // A ray down through the new place meets the moved collider; one through the old place meets nothing moved.
-        Assert.True(f.World.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(f.World.Raycast(new Vector3(6, 5, 0), new Vector3(0, -1, 0), out var hit));
         Assert.Same(moved.Object, hit.Object);
         var oldPlace = what == "body moved" ? Vector3.Zero : new Vector3(0, 0, 2);
-        Assert.False(f.World.Raycast(oldPlace + new Vector3(0, 5, 0), -Vector3.UnitY, out var stale) && stale.Object == moved.Object);
+        Assert.False(f.World.Raycast(oldPlace + new Vector3(0, 5, 0), new Vector3(0, -1, 0), out var stale) && stale.Object == moved.Object);
     }
 }

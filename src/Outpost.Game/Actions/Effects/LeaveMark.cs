@@ -89,7 +89,7 @@ public sealed class LeaveMark : StateAction
         if (length > 1e-6f && float.IsFinite(length)) return n / length;
         var back = Owner.Transform.Position - at;
         length = back.Length();
-        return length > 1e-6f ? back / length : Vector3.UnitY;
+        return length > 1e-6f ? back / length : new Vector3(0, 1, 0);
     }
 
     private SceneObject NextMark()

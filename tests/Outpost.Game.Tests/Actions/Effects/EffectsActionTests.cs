@@ -131,7 +131,7 @@ public class EffectsActionTests
     {
         var rig = new ActionFixture();
         var stored = rig.Variable(new ObjectVariable("mark"));
-        var a = Mark(rig, rig.Run, null, new Vector3(x, 0, 0), Vector3.UnitY, stored);
+        var a = Mark(rig, rig.Run, null, new Vector3(x, 0, 0), new Vector3(0, 1, 0), stored);
         a.size.SetLiteral(size);
         rig.Start();
         Assert.Null(stored.Value);
