@@ -26,6 +26,12 @@ internal sealed class ViewScaler
     /// <summary>The share of the window's width and height the view is drawn at, <see cref="Smallest"/> to 1.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>
+    /// The share an automatic scale starts from (<see cref="Smallest"/> to 1): where the last run settled, so a slow
+    /// machine does not spend its first frames at a resolution it cannot keep.
+    /// </summary>
+    public float StartShare { get; set; } = 1f;
+
     /// <summary>Whether the player wants the edges smoothed.</summary>
     public bool WantsSmoothing { get; set; }
 
@@ -74,13 +80,23 @@ internal sealed class ViewScaler
             Scale = MathF.Min(1f, Quantised(Scale + Step));
     }
 
-    /// <summary>Starts over at full resolution with the edges as wanted, waiting for the frames to settle (a new scene, a changed setting).</summary>
+    /// <summary>
+    /// Starts over, waiting for the frames to settle (a new window, a changed setting): a fixed choice at its share with
+    /// the edges as wanted; an automatic scale at <see cref="StartShare"/>, with the edges smoothed only from full
+    /// resolution (below it the frames had no room for them).
+    /// </summary>
     public void Restart()
     {
         _skip = SettleFrames;
         _count = 0;
-        Smoothing = WantsSmoothing;
-        if (FixedPercent == 0) Scale = 1f;
+        if (FixedPercent > 0)
+        {
+            Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
+            Smoothing = WantsSmoothing;
+            return;
+        }
+        Scale = float.IsFinite(StartShare) ? Math.Clamp(Quantised(StartShare), Smallest, 1f) : 1f;
+        Smoothing = WantsSmoothing && Scale >= 1f;
     }
 
     private static float Quantised(float scale) => MathF.Round(scale / Step) * Step;

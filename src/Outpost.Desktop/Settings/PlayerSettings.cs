@@ -16,6 +16,8 @@ internal sealed class PlayerSettings
     public const string FrameCounterKey = "FrameCounter";
     public const string ResolutionKey = "Resolution";
     public const string AntiAliasingKey = "AntiAliasing";
+    // Not a setting: where the automatic 3D resolution settled in the last run, in percent.
+    public const string ViewShareKey = "ViewShare";
     public const int MinResolution = 50;
 
     public const float MinSensitivity = 0.1f;

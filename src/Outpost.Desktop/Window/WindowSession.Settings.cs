@@ -72,4 +72,19 @@ internal sealed partial class WindowSession
         }
         camera.FieldOfView = _settings.FieldOfView;
     }
+
+    // The automatic 3D resolution starts where the last run settled; a fixed choice needs nothing kept.
+    private void StartViewScale(Prefs prefs)
+    {
+        var kept = prefs.GetInt(PlayerSettings.ViewShareKey);
+        _scaler.StartShare = kept is >= 1 and <= 100 ? kept / 100f : 1f;
+        _scaler.Restart();
+        _renderer.ViewScale = _scaler.Scale;
+        _renderer.SmoothEdges = _scaler.Smoothing;
+    }
+
+    private void KeepViewScale(Prefs prefs)
+    {
+        if (_scaler.FixedPercent == 0) prefs.SetInt(PlayerSettings.ViewShareKey, (int)MathF.Round(_scaler.Scale * 100));
+    }
 }

@@ -75,6 +75,7 @@ internal sealed partial class WindowSession : IDisposable
         _renderer = renderer;
         _settings = PlayerSettings.Load(scene.Services.Prefs);
         ApplySettings();
+        StartViewScale(scene.Services.Prefs);
         _controls = AttachScene(scene);
         if (options.StartScreen)
         {
@@ -369,6 +370,7 @@ internal sealed partial class WindowSession : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        KeepViewScale(Scene.Services.Prefs);
         _watcher?.Dispose();
         _renderer.Dispose();
         Overlay.Text.UnloadFont();

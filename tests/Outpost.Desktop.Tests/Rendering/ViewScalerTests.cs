@@ -81,4 +81,18 @@ public sealed class ViewScalerTests
         scaler.Observe(1);
         Assert.False(scaler.Smoothing);
     }
+
+    [Theory]
+    [InlineData(0.6f, 0, true, 0.6f, false)]
+    [InlineData(1f, 0, true, 1f, true)]
+    [InlineData(0.1f, 0, false, ViewScaler.Smallest, false)]
+    [InlineData(float.NaN, 0, true, 1f, true)]
+    [InlineData(0.6f, 80, true, 0.8f, true)]
+    public void A_restart_begins_where_the_last_run_settled_and_smooths_edges_only_from_full_resolution(
+        float start, int fixedPercent, bool wanted, float scale, bool smoothing)
+    {
+        var scaler = new ViewScaler { StartShare = start, FixedPercent = fixedPercent, WantsSmoothing = wanted };
+        scaler.Restart();
+        Assert.Equal((scale, smoothing), (MathF.Round(scaler.Scale, 3), scaler.Smoothing));
+    }
 }

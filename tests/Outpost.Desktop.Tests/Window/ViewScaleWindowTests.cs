@@ -57,4 +57,32 @@ public sealed class ViewScaleWindowTests
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_automatic_resolution_starts_where_the_last_run_left_it_and_keeps_where_this_one_ends()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), $"outpost-share-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{ "ViewShare": 60 }""");
+            using (var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"), dataDir: dataDir))
+            {
+                run.Frames(2);
+                Assert.Equal(0.6f, run.Session.Renderer.ViewScale, 3);
+                Assert.False(run.Session.Renderer.SmoothEdges);
+            }
+            Assert.Contains("\"ViewShare\": 60", File.ReadAllText(Path.Combine(dataDir, "prefs.json")), StringComparison.Ordinal);
+
+            // A fixed choice is the player's: nothing is kept for it.
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{ "Resolution": 80 }""");
+            using (var run = new WindowRun(WindowRun.ScenePath("walk.scene.json"), dataDir: dataDir))
+                Assert.Equal(0.8f, run.Session.Renderer.ViewScale, 3);
+            Assert.DoesNotContain("ViewShare", File.ReadAllText(Path.Combine(dataDir, "prefs.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
