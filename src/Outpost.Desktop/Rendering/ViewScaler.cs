@@ -50,12 +50,7 @@ internal sealed class ViewScaler
     /// <summary>Takes one frame's work (the scene's frame and its drawing, up to the picture's hand-over) into account.</summary>
     public void Observe(float workMilliseconds)
     {
-        if (FixedPercent > 0)
-        {
-            Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
-            Smoothing = WantsSmoothing;
-            return;
-        }
+        if (HoldFixed()) return;
         if (!WantsSmoothing) Smoothing = false;
         // The first frames pay for compiling code and shaders: they say nothing of the frames to come.
         if (_skip > 0)
@@ -89,14 +84,18 @@ internal sealed class ViewScaler
     {
         _skip = SettleFrames;
         _count = 0;
-        if (FixedPercent > 0)
-        {
-            Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
-            Smoothing = WantsSmoothing;
-            return;
-        }
+        if (HoldFixed()) return;
         Scale = float.IsFinite(StartShare) ? Math.Clamp(Quantised(StartShare), Smallest, 1f) : 1f;
         Smoothing = WantsSmoothing && Scale >= 1f;
+    }
+
+    // A fixed choice: its share, and the edges as wanted. False while the scale is automatic.
+    private bool HoldFixed()
+    {
+        if (FixedPercent <= 0) return false;
+        Scale = Math.Clamp(FixedPercent, 50, 100) / 100f;
+        Smoothing = WantsSmoothing;
+        return true;
     }
 
     private static float Quantised(float scale) => MathF.Round(scale / Step) * Step;
