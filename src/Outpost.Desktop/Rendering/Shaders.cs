@@ -150,6 +150,15 @@ internal static class Shaders
     /// pixel, it is blended with its neighbours along the edge (not across it), so edges soften and flat areas and
     /// detail away from edges stay as they were. Nine reads a pixel.
     /// </summary>
+    /// <summary>Copies a picture as it is (no tint, no vertex colour).</summary>
+    public const string PlainCopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     public const string EdgeSmoothFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -12,6 +12,7 @@ internal sealed class ViewTarget : IDisposable
 {
     private RenderTexture2D _target;
     private Shader _smooth;
+    private Shader _copy;
     private int _texelLocation = -1;
 
     /// <summary>Width of the picture in pixels.</summary>
@@ -49,12 +50,19 @@ internal sealed class ViewTarget : IDisposable
             Raylib.BeginShaderMode(_smooth);
             Raylib.SetShaderValue(_smooth, _texelLocation, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         }
+        else
+        {
+            // The default program also multiplies by a tint and the vertex colour: a third of the copy's time on a
+            // software renderer, for a picture that is copied as it is.
+            if (_copy.Id == 0) _copy = Raylib.LoadShaderFromMemory(null, Shaders.PlainCopyFragment);
+            Raylib.BeginShaderMode(_copy);
+        }
         // Copied, not blended: see-through surfaces leave their alpha in the picture, and the window under it holds nothing.
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        if (smooth) Raylib.EndShaderMode();
+        Raylib.EndShaderMode();
     }
 
     /// <inheritdoc/>
@@ -62,7 +70,9 @@ internal sealed class ViewTarget : IDisposable
     {
         ReleaseTarget();
         if (_smooth.Id != 0) Raylib.UnloadShader(_smooth);
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
         _smooth = default;
+        _copy = default;
     }
 
     private void ReleaseTarget()
