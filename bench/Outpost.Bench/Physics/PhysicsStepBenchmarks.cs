@@ -107,6 +107,20 @@ public class PhysicsStepBenchmarks
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !Shapes.Contains(proxyA) && !Shapes.Contains(proxyB);
     }
 
+    /// <summary>
+    /// The largest distance between a body of the host's world and the same body of the bare world; 0 while both
+    /// simulate the very same motion, which the ratio relies on.
+    /// </summary>
+    public float LargestDrift()
+    {
+        var host = PhysicsWorld.Of(_scene).Jitter.RigidBodies;
+        var raw = _raw.RigidBodies;
+        if (host.Count != raw.Count) return float.PositiveInfinity;
+        var largest = 0f;
+        for (var i = 0; i < host.Count; i++) largest = MathF.Max(largest, (host[i].Position - raw[i].Position).Length());
+        return largest;
+    }
+
     [Benchmark(Baseline = true)]
     public void RawJitter2Step() => _raw.Step(0.02f, false);
 

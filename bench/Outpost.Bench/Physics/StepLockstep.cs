@@ -5,7 +5,8 @@ namespace Outpost.Bench.Physics;
 /// <summary>
 /// A check beside the benchmarks for a busy machine: steps the host and the bare Jitter2 world of a step benchmark
 /// alternately, one step each, and times each side, so that both share every moment of load that other processes
-/// put on the machine. Prints the ratio of five rounds of 20,000 steps after 20,000 warm-up steps. Run with
+/// put on the machine. Prints the ratio of five rounds of 20,000 steps after 20,000 warm-up steps, and for the
+/// balls whether both worlds still hold their bodies at the very same positions. Run with
 /// <c>--lockstep step|statics|resting</c>.
 /// </summary>
 public static class StepLockstep
@@ -15,6 +16,7 @@ public static class StepLockstep
     public static void Run(string which)
     {
         Action host, raw;
+        Func<float>? drift = null;
         switch (which)
         {
             case "resting":
@@ -26,6 +28,7 @@ public static class StepLockstep
                 var step = new PhysicsStepBenchmarks { StaticBoxes = which == "statics" ? 10_000 : 0 };
                 step.Setup();
                 (host, raw) = (step.HostStep, step.RawJitter2Step);
+                drift = step.LargestDrift;
                 break;
             default:
                 Console.Error.WriteLine($"--lockstep takes step, statics or resting, not \"{which}\"");
@@ -55,6 +58,11 @@ public static class StepLockstep
         }
         Array.Sort(ratios);
         Console.WriteLine($"{which}: median ratio {ratios[2]:F3} (from {ratios[0]:F3} to {ratios[^1]:F3})");
+        if (drift != null)
+        {
+            var d = drift();
+            Console.WriteLine(d == 0 ? "host and bare bodies at the very same positions" : $"host and bare bodies drifted apart by up to {d} m: the ratio compares different motions");
+        }
 
         static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Steps;
     }

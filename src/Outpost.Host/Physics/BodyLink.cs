@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using Outpost.Host.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -15,6 +16,9 @@ internal sealed class BodyLink : ITransformWatcher
 {
     public readonly PhysicsWorld World;
     public readonly JBody Body;
+
+    /// <summary>The body's data in the library's buffers, reached without going through the body object: the passes over every body read it.</summary>
+    public readonly JHandle<RigidBodyData> Handle;
     public readonly RigidBody? Component;
     public readonly Collider? Own;
     public readonly List<Collider> Colliders = new();
@@ -36,12 +40,33 @@ internal sealed class BodyLink : ITransformWatcher
     public Vector3 TargetPosition;
     public Quaternion TargetRotation = Quaternion.Identity;
 
+    /// <summary>Set while <see cref="Component"/> is kinematic.</summary>
+    public bool Kinematic;
+
+    /// <summary>The rigid body's <see cref="RigidBody.UseGravity"/>.</summary>
+    public bool UseGravity;
+
+    /// <summary>The rigid body's <see cref="RigidBody.MaxAngularVelocity"/>.</summary>
+    public float MaxAngularVelocity;
+
+    // The three above are copies of the rigid body's settings, kept current by its setters: the passes over every body
+    // in every step then read the link and the library's body, not the component as well.
+
+    /// <summary>
+    /// Set when a force, torque or wheel force waits for the next step: a body without one takes the short way through
+    /// it. A new link starts with it set, for what was added before the body joined the world.
+    /// </summary>
+    public bool HasPending = true;
+
     public BodyLink(PhysicsWorld world, RigidBody component)
     {
         World = world;
         Component = component;
         Transform = component.Transform;
+        UseGravity = component.UseGravity;
+        MaxAngularVelocity = component.MaxAngularVelocity;
         Body = world.Jitter.CreateRigidBody();
+        Handle = Body.Handle;
         Body.Tag = this;
         Body.Velocity = component.StoredVelocity.ToJ();
         Body.AngularVelocity = component.StoredAngularVelocity.ToJ();
@@ -58,6 +83,7 @@ internal sealed class BodyLink : ITransformWatcher
         Own = own;
         Transform = own.Transform;
         Body = world.Jitter.CreateRigidBody();
+        Handle = Body.Handle;
         Body.Tag = this;
         Body.AffectedByGravity = false;
         Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
@@ -102,7 +128,8 @@ internal sealed class BodyLink : ITransformWatcher
     public void ApplyMotionType()
     {
         if (Component == null) return;
-        if (Component.IsKinematic)
+        Kinematic = Component.IsKinematic;
+        if (Kinematic)
         {
             Body.MotionType = MotionType.Kinematic;
             Body.Velocity = JVector.Zero;
@@ -275,13 +302,6 @@ internal sealed class BodyLink : ITransformWatcher
         }
         Body.Position = position.ToJ();
         Body.Orientation = Quaternion.Normalize(rotation).ToJ();
-    }
-
-    /// <summary>The object's pose that the body's pose stands for.</summary>
-    public void GetObjectPose(out Vector3 position, out Quaternion rotation)
-    {
-        rotation = Body.Orientation.ToN();
-        position = Offset == Vector3.Zero ? Body.Position.ToN() : Body.Position.ToN() - Vector3.Transform(Offset, rotation);
     }
 
     private Vector3 ComputeOffset(Vector3 objPos, Quaternion objRot)

@@ -10,65 +10,68 @@ public sealed partial class PhysicsWorld
 {
     private void ApplyPendingForces(float dt)
     {
+        var gravityStep = (_gravity * dt).ToJ();
+        var gravity = _gravity != Vector3.Zero;
         for (var i = 0; i < _bodyLinks.Count; i++)
         {
             var link = _bodyLinks[i];
-            var rb = link.Component!;
-            if (rb.IsKinematic)
+            if (link.Kinematic)
             {
-                link.PreStepVelocity = link.Body.Velocity.ToN();
+                link.PreStepVelocity = link.Handle.Data.Velocity.ToN();
                 continue;
             }
-            if (!rb.HasPending && link.Allowed == Jitter2.Dynamics.MotionAxes.All)
+            if (!link.HasPending && link.Allowed == Jitter2.Dynamics.MotionAxes.All)
             {
                 // Nothing added since the last step and no locked axis: only gravity and the limits (most bodies, most steps).
-                link.PreStepVelocity = link.Body.Velocity.ToN();
-                if (rb.UseGravity && _gravity != Vector3.Zero && link.Body.IsActive)
-                    link.Body.Data.Velocity += (_gravity * dt).ToJ();
-                ClampAngular(link, rb);
+                ref var data = ref link.Handle.Data;
+                link.PreStepVelocity = data.Velocity.ToN();
+                if (link.UseGravity && gravity && data.IsActive) data.Velocity += gravityStep;
+                ClampAngular(link, ref data);
                 continue;
             }
-            rb.HasPending = false;
+            link.HasPending = false;
+            var body = link.Body;
+            var rb = link.Component!;
             // Instant changes land first, so that an impact in this step is measured with them, as it would be
             // had they changed the velocity when they were added.
             if (rb.PendingImpulse != Vector3.Zero || rb.PendingVelocityChange != Vector3.Zero)
             {
                 var dv = rb.PendingImpulse / rb.SimulatedMass + rb.PendingVelocityChange;
-                link.Body.Velocity = (link.Body.Velocity.ToN() + dv).ToJ();
+                body.Velocity = (body.Velocity.ToN() + dv).ToJ();
                 rb.PendingImpulse = rb.PendingVelocityChange = Vector3.Zero;
                 link.Wake();
             }
             if (rb.PendingAngularImpulse != Vector3.Zero || rb.PendingAngularVelocityChange != Vector3.Zero)
             {
                 var dw = link.InverseInertiaWorld(rb.PendingAngularImpulse) + rb.PendingAngularVelocityChange;
-                link.Body.AngularVelocity = (link.Body.AngularVelocity.ToN() + dw).ToJ();
+                body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
                 rb.PendingAngularImpulse = rb.PendingAngularVelocityChange = Vector3.Zero;
                 link.Wake();
             }
             link.MaskVelocity();
-            link.PreStepVelocity = link.Body.Velocity.ToN();
+            link.PreStepVelocity = body.Velocity.ToN();
             // Through the raw data: the Velocity setter would restart the body's count towards sleep.
-            if (rb.UseGravity && _gravity != Vector3.Zero && link.Body.IsActive)
-                link.Body.Data.Velocity += (_gravity * dt).ToJ();
+            if (link.UseGravity && gravity && body.IsActive)
+                body.Data.Velocity += gravityStep;
             if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
             {
                 var dv = (rb.PendingForce / rb.SimulatedMass + rb.PendingAcceleration) * dt;
-                link.Body.Velocity = (link.Body.Velocity.ToN() + dv).ToJ();
+                body.Velocity = (body.Velocity.ToN() + dv).ToJ();
                 rb.PendingForce = rb.PendingAcceleration = Vector3.Zero;
                 link.Wake();
             }
             if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
             {
                 var dw = (link.InverseInertiaWorld(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
-                link.Body.AngularVelocity = (link.Body.AngularVelocity.ToN() + dw).ToJ();
+                body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
                 rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
                 link.Wake();
             }
             if (rb.WheelForce != Vector3.Zero || rb.WheelTorque != Vector3.Zero)
             {
                 // Through the raw data, as gravity: wheels bear on a body at rest every step and must let it sleep.
-                ref var data = ref link.Body.Data;
-                if (link.Body.IsActive)
+                ref var data = ref body.Data;
+                if (body.IsActive)
                 {
                     data.Velocity += (rb.WheelForce * (dt / rb.SimulatedMass)).ToJ();
                     data.AngularVelocity += (link.InverseInertiaWorld(rb.WheelTorque) * dt).ToJ();
@@ -76,15 +79,14 @@ public sealed partial class PhysicsWorld
                 rb.WheelForce = rb.WheelTorque = Vector3.Zero;
             }
             link.MaskVelocity();
-            ClampAngular(link, rb);
+            ClampAngular(link, ref body.Data);
         }
     }
 
-    private static void ClampAngular(BodyLink link, RigidBody rb)
+    private static void ClampAngular(BodyLink link, ref Jitter2.Dynamics.RigidBodyData data)
     {
-        ref var data = ref link.Body.Data;
         var w = data.AngularVelocity.ToN();
-        var max = rb.MaxAngularVelocity;
+        var max = link.MaxAngularVelocity;
         var len2 = w.LengthSquared();
         if (len2 > max * max) link.Body.AngularVelocity = (w * (max / MathF.Sqrt(len2))).ToJ();
         // Forces are checked for being finite only, so a huge one can still drive a body past what can be simulated.
@@ -98,7 +100,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _bodyLinks.Count; i++)
         {
             var link = _bodyLinks[i];
-            var rb = link.Component!;
             if (link.HasKinematicTarget)
             {
                 link.HasKinematicTarget = false;
@@ -107,22 +108,24 @@ public sealed partial class PhysicsWorld
                 link.Body.AngularVelocity = default;
                 continue;
             }
-            if (!link.Body.IsActive)
+            ref var data = ref link.Handle.Data;
+            if (!data.IsActive)
             {
                 // A body may fall asleep with the gravity of its last step still in its velocity; at rest it has none.
-                ref var data = ref link.Body.Data;
                 data.Velocity = default;
                 data.AngularVelocity = default;
                 continue;
             }
-            ClampAngular(link, rb);
-            link.GetObjectPose(out var p, out var q);
-            var t = link.Transform;
+            ClampAngular(link, ref data);
+            var q = data.Orientation.ToN();
+            var p = data.Position.ToN();
+            if (link.Offset != Vector3.Zero) p -= Vector3.Transform(link.Offset, q);
             if (!ValueLimits.Within(p, ValueLimits.MaxCoordinate))
             {
-                LeaveWorld(link, rb);
+                LeaveWorld(link, link.Component!);
                 continue;
             }
+            var t = link.Transform;
             t.SetWorldPose(p, q);
             link.SeenVersion = t.Version;
             // Colliders on the body's object share its transform; the version is all that SyncBodyPose looks at then.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 
 namespace Outpost.Host.Physics;
@@ -50,7 +51,7 @@ public sealed partial class PhysicsWorld
         {
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!TryGetCollider(cd.Key.Key1, out var c1) || !TryGetCollider(cd.Key.Key2, out var c2)) continue;
-            if (c1.IsTrigger || c2.IsTrigger || !LayersCollide(c1.Object.Layer, c2.Object.Layer) || Excluded(c1) || Excluded(c2))
+            if (!MayTouch(c1.QueryBits, c2.QueryBits))
             {
                 // A layer, trigger flag or detection switch changed while the two touched: part them now.
                 if (Jitter.GetArbiter(cd.Key.Key1, cd.Key.Key2, out var stale)) _staleArbiters.Add(stale);
@@ -179,24 +180,32 @@ public sealed partial class PhysicsWorld
     private void FindTriggerOverlaps()
     {
         var stamp = _contactStamp;
+        var sink = new CandidateSink(_triggerCandidates);
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
-            if (!trigger.Registered || !trigger.IsTrigger || trigger.Link == null || Excluded(trigger)) continue;
+            var link = trigger.Link;
+            var bits = trigger.QueryBits;
+            if (!trigger.Registered || link == null || (bits & Collider.QueryTriggerBit) == 0 || (bits & Collider.QueryUndetectedBit) != 0) continue;
+            var layers = LayerMaskOf(bits);
+            var isStatic = link.IsStatic;
             for (var s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
                 _triggerCandidates.Clear();
-                Jitter.DynamicTree.Query(_triggerCandidates, box);
+                Jitter.DynamicTree.Query(ref sink, in box);
                 for (var i = 0; i < _triggerCandidates.Count; i++)
                 {
-                    if (_triggerCandidates[i] is not IColliderShape { Collider: var other } || _triggerCandidates[i] is not RigidBodyShape otherShape) continue;
-                    if (ReferenceEquals(other, trigger) || !other.Registered || other.Link == null || ReferenceEquals(other.Link, trigger.Link)) continue;
+                    var candidate = _triggerCandidates[i];
+                    if (ColliderShapes.Of(candidate) is not { } other || candidate is not RigidBodyShape otherShape) continue;
+                    var otherLink = other.Link;
+                    if (otherLink == null || ReferenceEquals(otherLink, link) || !other.Registered) continue;
                     // Two static colliders never meet; a trigger pair is found from its lower-numbered side only.
-                    if (trigger.Link.IsStatic && other.Link.IsStatic) continue;
-                    if (other.IsTrigger && other.Id < trigger.Id) continue;
-                    if (!LayersCollide(trigger.Object.Layer, other.Object.Layer) || Excluded(other)) continue;
+                    if (isStatic && otherLink.IsStatic) continue;
+                    var otherBits = other.QueryBits;
+                    if ((otherBits & Collider.QueryTriggerBit) != 0 && other.Id < trigger.Id) continue;
+                    if ((otherBits & Collider.QueryUndetectedBit) != 0 || (layers & (uint)otherBits) == 0) continue;
                     var key = new PairKey(trigger, other);
                     if (_triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp) continue;
                     if (!ShapesOverlap(shape, otherShape)) continue;
@@ -241,6 +250,12 @@ public sealed partial class PhysicsWorld
             var contacts = pair.ForB.ContactList;
             for (var i = 0; i < contacts.Count; i++) draw.Line(contacts[i].Point, contacts[i].Point + contacts[i].Normal * 0.25f, ContactColor);
         }
+    }
+
+    /// <summary>Collects the tree's candidates into a list; as a struct it lets the tree's query add them without an interface call.</summary>
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
     private static Note TriggerNote(ContactDelivery.Kind kind, TriggerPair p) => new(kind, p.A, p.BodyA, p.B, p.B, p.BodyB, p.A);

@@ -52,7 +52,6 @@ public sealed partial class PhysicsWorld
         rb.Link = null;
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         rb.WheelForce = rb.WheelTorque = Vector3.Zero;
-        rb.HasPending = false;
         if (link != null)
         {
             link.ClearShapes();

@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
     {
         if (!JitterMath.IsFinite(force)) return;
         rb.WheelForce += force;
-        rb.HasPending = true;
+        rb.Link?.HasPending = true;
         rb.WheelTorque += Vector3.Cross(point - rb.WorldCenterOfMass, force);
     }
 }

@@ -208,16 +208,20 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>Refuses contact between triggers, layers that do not collide and bodies that detect no collisions.</summary>
     private sealed class LayerPairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            var ca = a.Collider;
-            var cb = b.Collider;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
-            if (!world.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
-            return !Excluded(ca) && !Excluded(cb);
-        }
+        // The colliders' query bits hold the trigger flag, layer and detection switch, so the objects and bodies stay untouched.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            ColliderShapes.Of(proxyA) is not { } a || ColliderShapes.Of(proxyB) is not { } b || world.MayTouch(a.QueryBits, b.QueryBits);
     }
+
+    /// <summary>
+    /// Whether two colliders with these <see cref="Collider.QueryBits"/> collide: neither is a trigger or on a body that
+    /// detects no collisions, and their layers collide.
+    /// </summary>
+    private bool MayTouch(ulong a, ulong b) =>
+        ((a | b) & (Collider.QueryTriggerBit | Collider.QueryUndetectedBit)) == 0 && (LayerMaskOf(a) & (uint)b) != 0;
+
+    /// <summary>The layers that a collider with these <see cref="Collider.QueryBits"/> collides with, one bit each.</summary>
+    private uint LayerMaskOf(ulong queryBits) => (uint)_layerCollision[BitOperations.TrailingZeroCount(queryBits)];
 
     /// <summary>Drops the contacts a body has now, so that a changed filter takes effect at once.</summary>
     internal void DropContacts(BodyLink link)
@@ -227,6 +231,4 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (var i = 0; i < _arbiters.Count; i++) Jitter.Remove(_arbiters[i]);
         _arbiters.Clear();
     }
-
-    internal static bool Excluded(Collider c) => c.Link?.Component is { DetectCollisions: false };
 }

@@ -39,9 +39,6 @@ public sealed class RigidBody : Component
     internal Vector3 WheelForce;
     internal Vector3 WheelTorque;
 
-    /// <summary>Set when a force, torque or wheel force waits for the next step: a body without one takes the short way through it.</summary>
-    internal bool HasPending;
-
     /// <summary>
     /// Mass in kilograms (refused unless finite and 0 or more). A body of mass 0 is simulated with the
     /// smallest mass the world uses, so that forces on it stay finite.
@@ -90,7 +87,9 @@ public sealed class RigidBody : Component
         set
         {
             _useGravity = value;
-            Link?.Wake();
+            if (Link == null) return;
+            Link.UseGravity = value;
+            Link.Wake();
         }
     }
 
@@ -162,6 +161,7 @@ public sealed class RigidBody : Component
         {
             if (!Accept(value >= 0 && value <= float.MaxValue, nameof(MaxAngularVelocity), value, "a finite angular speed of 0 or more")) return;
             _maxAngularVelocity = value;
+            Link?.MaxAngularVelocity = value;
         }
     }
 
@@ -269,7 +269,7 @@ public sealed class RigidBody : Component
             case ForceMode.velocityChange: PendingVelocityChange += force; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the force is ignored.", Object); return;
         }
-        HasPending = true;
+        Link?.HasPending = true;
         Link?.Wake();
     }
 
@@ -290,7 +290,7 @@ public sealed class RigidBody : Component
             case ForceMode.velocityChange: PendingAngularVelocityChange += torque; break;
             default: Scene.Log.Warning($"Unknown force mode {(int)mode}; the torque is ignored.", Object); return;
         }
-        HasPending = true;
+        Link?.HasPending = true;
         Link?.Wake();
     }
 
