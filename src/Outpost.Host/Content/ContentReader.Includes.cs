@@ -32,6 +32,7 @@ public sealed partial class ContentReader
         Scene = parent.Scene;
         ContentRoot = parent.ContentRoot;
         Registry = parent.Registry;
+        _root = parent._root;
         File = parent.ShownName(fullPath);
         Folder = Path.GetDirectoryName(fullPath);
         Root = root;

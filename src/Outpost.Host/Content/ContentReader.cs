@@ -32,6 +32,7 @@ public sealed partial class ContentReader
         File = file;
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry ?? ComponentRegistry.Shared;
+        _root = new RootLocation(ContentRoot);
         Assets = new SceneAssets(null);
         Folder = fullPath == null ? null : Path.GetDirectoryName(Path.GetFullPath(fullPath));
         IncludeChain = fullPath == null ? [] : [Path.GetFullPath(fullPath)];
@@ -59,6 +60,7 @@ public sealed partial class ContentReader
         File = file;
         ContentRoot = parent.ContentRoot;
         Registry = parent.Registry;
+        _root = parent._root;
         Assets = parent.Assets;
         Root = parent.Root;
         Folder = parent.Folder;
@@ -176,11 +178,19 @@ public sealed partial class ContentReader
             inside = true;
             if (!System.IO.File.Exists(full)) continue;
             // A link may lead out of the content folder; what it reaches must lie inside it too.
-            return ContentFiles.RealPathInside(full, ContentRoot) ?? throw Error(jsonPath, "a file inside the content folder (a link that leads out of it is not followed)");
+            return ContentFiles.RealPathInside(full, ContentRoot, _root.Real) ?? throw Error(jsonPath, "a file inside the content folder (a link that leads out of it is not followed)");
         }
         if (!inside) throw Error(jsonPath, "a path inside the content folder");
         var beside = Folder == null || Folder == ContentRoot ? "" : $" beside {ShownName(Folder)}/ or";
         throw Error(jsonPath, $"an existing content file; \"{relativePath}\" was not found{beside} in the content folder");
+    }
+
+    private readonly RootLocation _root;
+
+    /// <summary>Where the content root really lies, found once for a load and shared by the readers of all its files.</summary>
+    private sealed class RootLocation(string root)
+    {
+        public string Real => field ??= ContentFiles.RealRoot(root);
     }
 
     /// <summary>Reads and parses a JSON content file; a malformed file is an error naming that file and position.</summary>
