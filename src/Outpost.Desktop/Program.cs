@@ -35,6 +35,7 @@ internal static class Program
         if (options.Validate != null) return Validation.ValidateCommand.Run(options, output, error);
         if (options.Tests != null) return SceneTests.SceneTestCommand.Run(options, output, error);
         if (startupProfile) StartupProfile.Start(options);
+        SceneStartup.RegisterAhead();
         return options.Headless ? HeadlessRunner.Run(options, output, error) : WindowRunner.Run(options);
     }
 }

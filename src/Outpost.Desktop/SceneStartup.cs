@@ -55,8 +55,18 @@ internal static class SceneStartup
         return scene;
     }
 
+    /// <summary>
+    /// Starts registering the game's types on another core, for a play run that will load a scene: the registries are
+    /// made by reflection over every type (about 10 ms of a cold start), while the run meanwhile finds its content and
+    /// makes its services. A load waits for it, and meets its fault if it had one.
+    /// </summary>
+    public static void RegisterAhead() => s_registering ??= Task.Run(GameRegistry.Register);
+
+    private static Task? s_registering;
+
     private static Host.Scene.Scene Load(ShellOptions options, string contentRoot, SceneServices services)
     {
+        s_registering?.GetAwaiter().GetResult();
         GameRegistry.Register();
         var path = ContentLocator.ScenePath(options.Scene, contentRoot);
         return new SceneLoader().LoadFile(path, ContentLocator.RootOf(path, contentRoot), services);
