@@ -28,14 +28,19 @@ public abstract partial class StateAction
     protected bool PublishHit(in HitRecord hit, BoolParam? storeDidHit, ObjectParam? storeHitObject = null,
         Vector3Param? storeHitPoint = null, Vector3Param? storeHitNormal = null, FloatParam? storeHitDistance = null)
     {
+        var once = default(HitStores);
+        return PublishHit(hit, ref once, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance);
+    }
+
+    /// <summary>
+    /// The same through the action's <paramref name="stores"/>, its copies of the five result parameters: an action
+    /// that casts every frame keeps them so that publishing writes the bound variables without visiting the parameters.
+    /// </summary>
+    protected bool PublishHit(in HitRecord hit, ref HitStores stores, BoolParam? storeDidHit, ObjectParam? storeHitObject,
+        Vector3Param? storeHitPoint, Vector3Param? storeHitNormal, FloatParam? storeHitDistance)
+    {
         Machine.lastRaycastHit = hit;
-        storeDidHit?.Value = hit.Hit;
-        if (!hit.Hit) return false;
-        storeHitObject?.Value = hit.Object;
-        storeHitPoint?.Value = hit.Point;
-        storeHitNormal?.Value = hit.Normal;
-        storeHitDistance?.Value = hit.Distance;
-        return true;
+        return stores.Write(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance);
     }
 
     /// <summary>The scene the machine runs in.</summary>

@@ -91,6 +91,8 @@ public sealed partial class StateMachine
 
     private void CheckFinished()
     {
+        // The state's list only grows, so fewer finished than were entered settles it without a visit to the list.
+        if (_finishedCount < _activeActions.Length) return;
         var state = ActiveState;
         if (state == null || _finishedRaised || _finishedCount < state.ActionList.Count || !CanRun) return;
         _finishedRaised = true;

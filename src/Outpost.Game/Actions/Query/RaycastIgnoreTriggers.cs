@@ -85,24 +85,33 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
         debug = new BoolParam(false);
     }
 
+    private ParamCopy<int> _repeatInterval;
+    private TargetCopy _fromGameObject;
+    private ParamCopy<Vector3> _direction;
+    private ParamCopy<float> _distance;
+    private ParamCopy<bool> _ignoreTriggerColliders;
+    private LayerMaskCopy _layerMask;
+    private ParamCopy<bool> _debug;
+    private HitStores _stores;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    protected override int RepeatInterval => _repeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
-        var dist = distance.Value;
+        var dist = _distance.Read(distance);
         if (dist == 0) return;
 
-        var go = Resolve(fromGameObject);
+        var go = _fromGameObject.Resolve(fromGameObject, Owner);
         var origin = CastMath.Origin(go, fromPosition);
         var length = CastMath.Length(dist);
-        var dir = DirectionSpace.ToWorld(direction.Value, space, go);
-        var mask = LayerMask(layerMask, invertMask.Value);
+        var dir = DirectionSpace.ToWorld(_direction.Read(direction), space, go);
+        var mask = _layerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
-        if (PublishHit(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
+        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_ignoreTriggerColliders.Read(ignoreTriggerColliders)));
+        if (PublishHit(hit, ref _stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
-        if (debug.Value) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
+        if (_debug.Read(debug)) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
     }
 }

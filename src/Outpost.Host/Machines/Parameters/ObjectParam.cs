@@ -35,6 +35,7 @@ public sealed class ObjectParam : Param
             }
             if (ReferenceEquals(_value, value)) return;
             _value = value;
+            NoteValueWrite();
             _ownListeners.Raise();
         }
     }
@@ -60,7 +61,11 @@ public sealed class ObjectParam : Param
         _variable = null;
         _value = value;
         IsNone = false;
+        NoteBindingChange();
     }
+
+    /// <summary>The bound variable; null for a literal or none.</summary>
+    internal ObjectVariable? TypedVariable => _variable;
 
     private protected override void BindCore(Variable? variable) => _variable = (ObjectVariable?)variable;
 

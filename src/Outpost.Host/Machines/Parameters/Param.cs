@@ -11,6 +11,39 @@ public abstract class Param
     /// <summary>True when the designer left the parameter unset.</summary>
     public bool IsNone { get; private protected set; }
 
+    /// <summary>
+    /// Counts changes of parameters that an action keeps a copy of (see <see cref="ParamCopy{T}"/>). A copy taken at
+    /// another count is stale: one shared number tells a machine's tick that its copies hold, without a visit to
+    /// each parameter's object. Starts at 1 so that a copy never taken (count 0) is never current.
+    /// </summary>
+    internal static int CopyVersion = 1;
+
+    /// <summary>An action copied the parameter's binding: a new binding, literal or none moves <see cref="CopyVersion"/>.</summary>
+    internal bool BindingCopied;
+
+    /// <summary>An action copied the parameter's own value too: writing that value moves <see cref="CopyVersion"/> as well.</summary>
+    internal bool ValueCopied;
+
+    /// <summary>Marks the parameter copied (its value too when <paramref name="value"/>) and returns the count the copy holds at.</summary>
+    internal int MarkCopied(bool value)
+    {
+        BindingCopied = true;
+        if (value) ValueCopied = true;
+        return Volatile.Read(ref CopyVersion);
+    }
+
+    /// <summary>A new binding, literal or none: every copy taken of this parameter is stale.</summary>
+    private protected void NoteBindingChange()
+    {
+        if (BindingCopied) Interlocked.Increment(ref CopyVersion);
+    }
+
+    /// <summary>The parameter's own value was written: a copy of that value is stale.</summary>
+    private protected void NoteValueWrite()
+    {
+        if (ValueCopied) Interlocked.Increment(ref CopyVersion);
+    }
+
     /// <summary>The variable the parameter is bound to, or null.</summary>
     public abstract Variable? BoundVariable { get; }
 
@@ -35,6 +68,7 @@ public abstract class Param
             throw new ArgumentException($"{GetType().Name} binds to {BindingDescription}; \"{variable.Name}\" is {VariableKinds.WithArticle(variable.Kind)} variable", nameof(variable));
         BindCore(variable);
         IsNone = false;
+        NoteBindingChange();
     }
 
     /// <summary>Makes the parameter none: unbound, holding its kind's zero.</summary>
@@ -43,6 +77,7 @@ public abstract class Param
         BindCore(null);
         ClearLiteral();
         IsNone = true;
+        NoteBindingChange();
     }
 
     /// <summary>Sets or clears the binding without checks.</summary>

@@ -22,8 +22,21 @@ public sealed class TargetParam
         return t;
     }
 
+    private bool _selectsOwner = true;
+
     /// <summary>True when the target selects the owner.</summary>
-    public bool SelectsOwner { get; private set; } = true;
+    public bool SelectsOwner
+    {
+        get => _selectsOwner;
+        private set
+        {
+            _selectsOwner = value;
+            if (Copied) Interlocked.Increment(ref Param.CopyVersion);
+        }
+    }
+
+    /// <summary>True once an action keeps a copy of the choice (see <see cref="Param.CopyVersion"/>).</summary>
+    internal bool Copied;
 
     /// <summary>The specified object parameter, used when <see cref="SelectsOwner"/> is false.</summary>
     public ObjectParam Specified { get; } = ObjectParam.None();

@@ -17,7 +17,11 @@ public abstract class ValueParam<T> : Param
         get => _variable is null ? _value : _variable.Value;
         set
         {
-            if (_variable is null) _value = value;
+            if (_variable is null)
+            {
+                _value = value;
+                NoteValueWrite();
+            }
             else _variable.Value = value;
         }
     }
@@ -34,7 +38,11 @@ public abstract class ValueParam<T> : Param
         _variable = null;
         _value = value;
         IsNone = false;
+        NoteBindingChange();
     }
+
+    /// <summary>The bound variable, typed; null for a literal or none.</summary>
+    internal Variable<T>? TypedVariable => _variable;
 
     /// <summary>The kind's zero.</summary>
     private protected virtual T Zero => default!;

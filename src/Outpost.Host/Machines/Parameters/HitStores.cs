@@ -1,0 +1,30 @@
+using System.Numerics;
+using Outpost.Host.Physics;
+
+namespace Outpost.Host.Machines;
+
+/// <summary>
+/// The copies of a cast's five result parameters (did-hit, object, point, normal, distance), kept together in the
+/// action so that publishing a hit writes the variables without visiting the parameters (see <see cref="StoreCopy{T}"/>).
+/// </summary>
+public struct HitStores
+{
+    private StoreCopy<bool> _didHit;
+    private ObjectStoreCopy _object;
+    private StoreCopy<Vector3> _point;
+    private StoreCopy<Vector3> _normal;
+    private StoreCopy<float> _distance;
+
+    /// <summary>Writes did-hit, and on a hit the object, point, normal and distance; a store left out (null) is not written. Returns <c>hit.Hit</c>.</summary>
+    public bool Write(in HitRecord hit, BoolParam? storeDidHit, ObjectParam? storeHitObject,
+        Vector3Param? storeHitPoint, Vector3Param? storeHitNormal, FloatParam? storeHitDistance)
+    {
+        _didHit.Write(storeDidHit, hit.Hit);
+        if (!hit.Hit) return false;
+        _object.Write(storeHitObject, hit.Object);
+        _point.Write(storeHitPoint, hit.Point);
+        _normal.Write(storeHitNormal, hit.Normal);
+        _distance.Write(storeHitDistance, hit.Distance);
+        return true;
+    }
+}
