@@ -11,7 +11,8 @@ namespace Outpost.Host.Physics2D;
 /// shapes in the world's XY plane. It steps at the scene's fixed step, single-threaded, after the components'
 /// physics-step calls, with the X and Y of the scene's gravity; then it writes the bodies' poses to their
 /// transforms and delivers 2D collision and trigger notifications through <see cref="ContactDelivery"/>.
-/// Get it with <see cref="Of"/>.
+/// Scenes on different threads may step their 2D worlds at the same time: the library's steps then take turns, and
+/// each world moves exactly as it would alone. Get it with <see cref="Of"/>.
 /// </summary>
 public sealed partial class PhysicsWorld2D : ISceneSystem
 {
@@ -25,6 +26,11 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         AutoClearForces = true,
     };
     private PhysicsWorld? _world3D;
+
+    // The library works out every contact with an edge chain in one scratch shape shared by all its worlds, so two
+    // scenes stepping at once on different threads would bend each other's contacts and their runs would no longer
+    // repeat. Steps take turns; a lone scene never waits.
+    private static readonly Lock LibraryScratch = new();
 
     static PhysicsWorld2D()
     {
@@ -91,7 +97,7 @@ public sealed partial class PhysicsWorld2D : ISceneSystem
         var g = Gravity;
         _world.Gravity = g.ToA();
         PrepareBodies(g);
-        _world.Step(dt, ref _iterations);
+        lock (LibraryScratch) _world.Step(dt, ref _iterations);
         WriteTransforms();
         Notify();
     }
