@@ -4,20 +4,20 @@ using Jitter2.LinearMath;
 
 namespace Outpost.Host.Physics;
 
-/// <summary>Conversions between System.Numerics and Jitter2 values; both share the same memory layout.</summary>
+/// <summary>Conversions between System.Numerics and Jitter2 values; both share the same memory layout, so a conversion is a reinterpretation.</summary>
 internal static class JitterMath
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static JVector ToJ(this Vector3 v) => Unsafe.BitCast<Vector3, JVector>(v);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 ToN(this JVector v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToN(this JVector v) => Unsafe.BitCast<JVector, Vector3>(v);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static JQuaternion ToJ(this Quaternion q) => Unsafe.BitCast<Quaternion, JQuaternion>(q);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToN(this JQuaternion q) => Unsafe.BitCast<JQuaternion, Quaternion>(q);
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -272,6 +272,12 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        // Most transforms that change (every moving body, every step) have neither watchers nor children.
+        if (_watchers != null || _children.Count != 0) TouchDependents();
+    }
+
+    private void TouchDependents()
+    {
         if (_watchers != null)
             for (var i = 0; i < _watchers.Count; i++) _watchers[i].TransformChanged();
         for (var i = 0; i < _children.Count; i++) _children[i].Touch();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Outpost.Host.Scene;
 
@@ -55,7 +56,9 @@ public static class ValueLimits
     public static bool IsOffset(Vector3 v) => Within(v, MaxLength);
 
     /// <summary>Each component finite and at most <paramref name="limit"/> from 0.</summary>
-    public static bool Within(Vector3 v, float limit) => MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+    public static bool Within(Vector3 v, float limit) =>
+        // All three at once (the fourth lane is 0); a NaN compares false, as it does one by one.
+        Vector128.LessThanOrEqualAll(Vector128.Abs(v.AsVector128()), Vector128.Create(limit));
 
     /// <summary>Finite and at most <paramref name="limit"/> from 0.</summary>
     public static bool Within(float v, float limit) => MathF.Abs(v) <= limit;
