@@ -262,6 +262,11 @@ public sealed partial class PhysicsWorld
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
     {
+        switch (ClearOverlap.Of(a, b))
+        {
+            case ClearOverlap.Answer.Overlap: return true;
+            case ClearOverlap.Answer.Apart: return false;
+        }
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var qa = ba.Orientation;
