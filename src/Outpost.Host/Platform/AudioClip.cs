@@ -96,7 +96,9 @@ public sealed class AudioClip
         var cycles = frequency / rate;
         for (var i = 0; i < samples.Length; i++)
         {
-            var phase = i * (double)cycles % 1.0;
+            // The fractional part, as the remainder of 1 would give it (exactly, for these positive values) at a fraction of its cost.
+            var turns = i * (double)cycles;
+            var phase = turns - Math.Floor(turns);
             var v = waveform switch
             {
                 Waveform.Square => phase < 0.5 ? 1.0 : -1.0,
