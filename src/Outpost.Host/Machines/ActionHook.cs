@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Machines;
@@ -29,14 +28,23 @@ internal enum ActionHook
 /// <summary>Which dispatched hooks an action class implements, found once per class.</summary>
 internal static class ActionHooks
 {
-    private static readonly ConcurrentDictionary<Type, int> Masks = new();
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<Type, int> Masks = new();
+
+    // The hooks' method names, by value (the values count up from 0).
+    private static readonly string[] Names = Enum.GetNames(typeof(ActionHook));
 
     /// <summary>A bit per <see cref="ActionHook"/> that <paramref name="type"/> implements.</summary>
-    public static int Of(Type type) => Masks.GetOrAdd(type, static t =>
+    public static int Of(Type type)
     {
+        lock (Gate)
+        {
+            if (Masks.TryGetValue(type, out var known)) return known;
+        }
         var mask = 0;
-        foreach (var hook in Enum.GetValues<ActionHook>())
-            if (Overrides.Hook(t, typeof(StateAction), hook.ToString())) mask |= 1 << (int)hook;
+        for (var hook = 0; hook < Names.Length; hook++)
+            if (Overrides.Hook(type, typeof(StateAction), Names[hook])) mask |= 1 << hook;
+        lock (Gate) Masks[type] = mask;
         return mask;
-    });
+    }
 }
