@@ -118,9 +118,18 @@ public sealed partial class ContentReader
 
     /// <summary>The JSON path of member <paramref name="name"/> under <paramref name="parent"/>.</summary>
     public static string PathOf(string parent, string name) =>
-        name.Length > 0 && (char.IsLetter(name[0]) || name[0] == '_') && name.All(c => char.IsLetterOrDigit(c) || c == '_')
+        IsPlainName(name)
             ? parent + "." + name
             : parent + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
+
+    // Asked for every key of every file a load reads.
+    private static bool IsPlainName(string name)
+    {
+        if (name.Length == 0 || !(char.IsLetter(name[0]) || name[0] == '_')) return false;
+        foreach (var c in name)
+            if (!char.IsLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
 
     /// <summary>The JSON path of element <paramref name="index"/> of the array at <paramref name="parent"/>.</summary>
     public static string PathAt(string parent, int index) => $"{parent}[{index}]";

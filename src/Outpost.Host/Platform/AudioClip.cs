@@ -16,7 +16,14 @@ public sealed class AudioClip
     // A few milliseconds of fade at each end of a generated clip keep it from clicking on and off.
     private const float FadeSeconds = 0.005f;
 
+    // Longer generated clips are made on another core: a second of tone is 48,000 sines, and the scene that declares it
+    // has more to load meanwhile. Shorter ones cost less than handing them over.
+    private const int MadeAsideFrom = 8192;
+
     private readonly float _length;
+    private readonly int _sampleCount;
+    private float[]? _samples;
+    private readonly Task<float[]>? _making;
 
     /// <summary>
     /// Creates a clip from interleaved <paramref name="samples"/> (frame after frame, channel after channel).
@@ -30,10 +37,22 @@ public sealed class AudioClip
         if (sampleRate is < 1 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a sample rate from 1 to 384000 Hz");
         if (samples.Length % channels != 0) throw new ArgumentException("the samples do not make whole frames of every channel", nameof(samples));
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        _sampleCount = samples.Length;
         Channels = channels;
         SampleRate = sampleRate;
         _length = (float)((double)(samples.Length / channels) / sampleRate);
+    }
+
+    // A mono clip whose samples are being made by the task; they are waited for when first read.
+    private AudioClip(string name, Task<float[]> making, int sampleCount, int sampleRate)
+    {
+        Name = name;
+        _making = making;
+        _sampleCount = sampleCount;
+        Channels = 1;
+        SampleRate = sampleRate;
+        _length = (float)((double)sampleCount / sampleRate);
     }
 
     /// <summary>Creates a clip of <paramref name="length"/> seconds without samples; it plays as silence.</summary>
@@ -42,7 +61,7 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(name);
         if (!float.IsFinite(length) || length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, "a length of at least 0 seconds");
         Name = name;
-        Samples = [];
+        _samples = [];
         Channels = 1;
         SampleRate = GeneratedSampleRate;
         _length = length;
@@ -51,8 +70,11 @@ public sealed class AudioClip
     /// <summary>The clip's name.</summary>
     public string Name { get; }
 
-    /// <summary>Interleaved samples in [−1, 1]; empty for a clip that carries only a length.</summary>
-    public float[] Samples { get; }
+    /// <summary>
+    /// Interleaved samples in [−1, 1]; empty for a clip that carries only a length. A long generated clip is made on
+    /// another core, and the first read waits until it is done.
+    /// </summary>
+    public float[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
 
     /// <summary>Channels per frame: 1 (mono) or 2 (stereo, left first).</summary>
     public int Channels { get; }
@@ -61,13 +83,13 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Number of sample frames (samples per channel).</summary>
-    public int Frames => Samples.Length / Channels;
+    public int Frames => _sampleCount / Channels;
 
     /// <summary>Duration in seconds.</summary>
     public float Length => _length;
 
     /// <summary>True when the clip has samples to play.</summary>
-    public bool HasSamples => Samples.Length > 0;
+    public bool HasSamples => _sampleCount > 0;
 
     /// <summary>
     /// A place for the sound output to keep what it made of this clip (a loaded device sound); the host
@@ -78,8 +100,9 @@ public sealed class AudioClip
     /// <summary>The samples as signed 16-bit integers, the form most sound devices take.</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[Samples.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(Samples[i], -1f, 1f) * short.MaxValue);
+        var samples = Samples;
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
         return pcm;
     }
 
@@ -93,7 +116,15 @@ public sealed class AudioClip
         if (!float.IsFinite(frequency) || frequency <= 0 || frequency > rate / 2f)
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"a frequency above 0 and at most {rate / 2} Hz");
         var samples = Generated(length, volume, rate);
-        var cycles = frequency / rate;
+        return Made(name, samples, rate, () =>
+        {
+            FillTone(samples, frequency / rate, waveform);
+            Finish(samples, volume, rate);
+        });
+    }
+
+    private static void FillTone(float[] samples, float cycles, Waveform waveform)
+    {
         for (var i = 0; i < samples.Length; i++)
         {
             // The fractional part, as the remainder of 1 would give it (exactly, for these positive values) at a fraction of its cost.
@@ -108,8 +139,6 @@ public sealed class AudioClip
             };
             samples[i] = (float)v;
         }
-        Finish(samples, volume, rate);
-        return new AudioClip(name, samples, 1, rate);
     }
 
     /// <summary>
@@ -120,10 +149,27 @@ public sealed class AudioClip
     {
         const int rate = GeneratedSampleRate;
         var samples = Generated(length, volume, rate);
-        var random = new Random(seed);
-        for (var i = 0; i < samples.Length; i++) samples[i] = (float)(random.NextDouble() * 2.0 - 1.0);
-        Finish(samples, volume, rate);
-        return new AudioClip(name, samples, 1, rate);
+        return Made(name, samples, rate, () =>
+        {
+            var random = new Random(seed);
+            for (var i = 0; i < samples.Length; i++) samples[i] = (float)(random.NextDouble() * 2.0 - 1.0);
+            Finish(samples, volume, rate);
+        });
+    }
+
+    // A generated clip whose samples fill makes: here for a short one, on another core for a long one.
+    private static AudioClip Made(string name, float[] samples, int rate, Action fill)
+    {
+        if (samples.Length < MadeAsideFrom)
+        {
+            fill();
+            return new AudioClip(name, samples, 1, rate);
+        }
+        return new AudioClip(name, Task.Run(() =>
+        {
+            fill();
+            return samples;
+        }), samples.Length, rate);
     }
 
     /// <summary>Reads a WAV file (PCM, 8 or 16 bits, mono or stereo); the clip is named after the file.</summary>
