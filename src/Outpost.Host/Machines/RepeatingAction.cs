@@ -27,6 +27,8 @@ public abstract class RepeatingAction : StateAction
     /// <summary>The work: one query or computation with its results and events.</summary>
     protected abstract void Run();
 
+    internal override bool DueNextTick => _schedule.DueNext;
+
     /// <inheritdoc/>
     public override void EnterState()
     {

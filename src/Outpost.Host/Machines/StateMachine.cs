@@ -77,6 +77,37 @@ public sealed partial class StateMachine : Component, IContactReceiver
     /// <summary>Runs the prepare hooks and enters the start state.</summary>
     protected internal override void OnStart() => Initialise();
 
+    /// <summary>
+    /// Prefetches a tick's chain of objects, one level a stage: the action list and the owner; each action's first
+    /// lines (what dispatch reads); the fields of each action the tick will run, and the owner's transform; then what
+    /// those actions read beyond themselves (<see cref="StateAction.PrefetchRun"/>).
+    /// </summary>
+    internal override void Prefetch(int stage)
+    {
+        var actions = _activeActions;
+        switch (stage)
+        {
+            case 1:
+                CachePrefetch.Lines(actions, 1);
+                CachePrefetch.Lines(Object, 1);
+                break;
+            case 2:
+                for (var i = 0; i < actions.Length; i++) CachePrefetch.Lines(actions[i], 2);
+                break;
+            case 3:
+                for (var i = 0; i < actions.Length; i++)
+                    if (WillRun(actions[i])) CachePrefetch.Lines(actions[i], StateAction.PrefetchedLines);
+                CachePrefetch.Lines(Object?.Transform, 1);
+                break;
+            default:
+                for (var i = 0; i < actions.Length; i++)
+                    if (WillRun(actions[i])) actions[i].PrefetchRun();
+                break;
+        }
+    }
+
+    private static bool WillRun(StateAction a) => !a.Finished && a.Entered && a.DueNextTick;
+
     /// <summary>Ticks the active state.</summary>
     protected internal override void OnFrame() => RunTick();
 

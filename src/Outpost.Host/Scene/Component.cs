@@ -22,6 +22,15 @@ public abstract class Component
     /// <summary>A quiet bit: the debug-drawing hook is called only while debug drawing is on.</summary>
     internal const int QuietUnlessDebugging = 1 << 4;
 
+    /// <summary>
+    /// Called before this component's next repeating call, while the frame works on earlier components, to prefetch
+    /// (<see cref="CachePrefetch"/>) what that call reads: stage 1 a few components ahead, with the component's own
+    /// first lines in cache; each later stage one component nearer, when what the stage before asked for has had a
+    /// call's time to arrive, so each follows one more level of references; the last comes just before the call.
+    /// Only hints: nothing is read beyond those references and nothing changes.
+    /// </summary>
+    internal virtual void Prefetch(int stage) { }
+
     /// <summary>The object that carries this component.</summary>
     public SceneObject Object { get; internal set; } = null!;
 

@@ -137,12 +137,40 @@ internal sealed class Lifecycle
         var count = list.Count;
         var quiet = 1 << (int)hook;
         if (hook == FrameHook.DrawDebug && !_scene.Services.Debug.Enabled) quiet |= Component.QuietUnlessDebugging;
+        var prefetch = count >= PrefetchFrom;
         for (var i = 0; i < count; i++)
         {
+            if (prefetch) PrefetchAhead(list, i, count, quiet);
             var c = list[i];
-            if (c.Started && c.EnabledCalled && !c.Destroyed && (c.QuietHooks & quiet) == 0 && Runs(c)) Call(c, call, what);
+            if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
         }
     }
+
+    /// <summary>Lists shorter than this stay in the cache from one frame to the next, so they are not prefetched.</summary>
+    private const int PrefetchFrom = 64;
+
+    /// <summary>Components ahead of the one called whose first lines are prefetched.</summary>
+    private const int PrefetchDistance = 5;
+
+    /// <summary>Lines of a component prefetched first: its flags and the references its stages follow.</summary>
+    private const int ComponentLines = 4;
+
+    /// <summary>
+    /// Prefetching for the next few calls: the first lines of the component <see cref="PrefetchDistance"/> ahead, then
+    /// one more level of references at each step nearer (see <see cref="Component.Prefetch"/>), so that each level
+    /// has a call's time to arrive.
+    /// </summary>
+    private static void PrefetchAhead(List<Component> list, int i, int count, int quiet)
+    {
+        if (i + PrefetchDistance < count) CachePrefetch.Lines(list[i + PrefetchDistance], ComponentLines);
+        for (var stage = 1; stage < PrefetchDistance; stage++)
+        {
+            var ahead = i + PrefetchDistance - stage;
+            if (ahead < count && Calls(list[ahead], quiet)) list[ahead].Prefetch(stage);
+        }
+    }
+
+    private static bool Calls(Component c, int quiet) => c.Started && c.EnabledCalled && !c.Destroyed && (c.QuietHooks & quiet) == 0;
 
     public void Compact()
     {

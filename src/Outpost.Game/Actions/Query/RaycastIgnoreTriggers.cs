@@ -2,6 +2,7 @@ using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
@@ -93,6 +94,13 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
     private LayerMaskCopy _layerMask;
     private ParamCopy<bool> _debug;
     private HitStores _stores;
+
+    /// <inheritdoc/>
+    public override void PrefetchRun()
+    {
+        _stores.Prefetch();
+        CachePrefetch.Lines(hitEvent, 1);
+    }
 
     /// <inheritdoc/>
     protected override int RepeatInterval => _repeatInterval.Read(repeatInterval);

@@ -21,6 +21,9 @@ public struct RepeatSchedule
     /// <summary>Sets the count from the interval; the first step of every query.</summary>
     public void Reload(int repeatInterval) => repeat = repeatInterval;
 
+    /// <summary>True when the next <see cref="CountDown"/> makes the query due.</summary>
+    public readonly bool DueNext => repeat == 1;
+
     /// <summary>Subtracts 1 and tells whether the query is due (the count reached exactly 0).</summary>
     public bool CountDown() => unchecked(--repeat) == 0;
 

@@ -15,6 +15,16 @@ public struct HitStores
     private StoreCopy<Vector3> _normal;
     private StoreCopy<float> _distance;
 
+    /// <summary>Prefetches the variables the last publish wrote, for <see cref="StateAction.PrefetchRun"/>.</summary>
+    public readonly void Prefetch()
+    {
+        _didHit.Prefetch();
+        _object.Prefetch();
+        _point.Prefetch();
+        _normal.Prefetch();
+        _distance.Prefetch();
+    }
+
     /// <summary>Writes did-hit, and on a hit the object, point, normal and distance; a store left out (null) is not written. Returns <c>hit.Hit</c>.</summary>
     public bool Write(in HitRecord hit, BoolParam? storeDidHit, ObjectParam? storeHitObject,
         Vector3Param? storeHitPoint, Vector3Param? storeHitNormal, FloatParam? storeHitDistance)

@@ -10,6 +10,9 @@ public struct StoreCopy<T>
 {
     private BindingCopy _binding;
 
+    /// <summary>Prefetches the variable the last write went to (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    public readonly void Prefetch() => _binding.Prefetch();
+
     /// <summary>Writes <paramref name="value"/> where <paramref name="param"/> (the action's field; null writes nothing) sends it.</summary>
     public void Write(ValueParam<T>? param, T value)
     {
@@ -22,6 +25,9 @@ public struct StoreCopy<T>
 public struct ObjectStoreCopy
 {
     private BindingCopy _binding;
+
+    /// <summary>Prefetches the variable the last write went to (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    public readonly void Prefetch() => _binding.Prefetch();
 
     /// <summary>Writes <paramref name="value"/> where <paramref name="param"/> (null writes nothing) sends it.</summary>
     public void Write(ObjectParam? param, SceneObject? value)
@@ -40,6 +46,8 @@ internal struct BindingCopy
     private Param? _source;
     private Variable? _variable;
     private int _version;
+
+    public readonly void Prefetch() => CachePrefetch.Lines(_variable, 1);
 
     /// <summary>The variable <paramref name="param"/> is bound to, or null (also for a null parameter).</summary>
     public Variable? Variable(Param? param)

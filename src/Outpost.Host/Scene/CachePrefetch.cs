@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Outpost.Host.Scene;
+
+/// <summary>
+/// Asks the processor to bring objects into its cache ahead of use. The frame calls thousands of components that each
+/// read a chain of small objects (machine, action list, action, variables); each first read of one waits for memory,
+/// and a component's own work is too long for the processor to overlap the next one's waits. Prefetching a few
+/// components ahead lets those reads arrive while the current one works. A hint only: it reads nothing, changes
+/// nothing, and where the processor offers no prefetch instruction it does nothing.
+/// </summary>
+public static class CachePrefetch
+{
+    /// <summary>Bytes in a cache line.</summary>
+    public const int LineSize = 64;
+
+    /// <summary>Prefetches the first <paramref name="lines"/> cache lines of <paramref name="obj"/> (nothing for null).</summary>
+    public static unsafe void Lines(object? obj, int lines)
+    {
+        if (obj is null || !Sse.IsSupported) return;
+        // The address is only a hint: should the collector move the object meanwhile, a prefetch of its old place
+        // costs a little bandwidth and never faults.
+        var start = (byte*)Unsafe.As<object, nint>(ref obj);
+        for (var i = 0; i < lines; i++) Sse.Prefetch0(start + i * LineSize);
+    }
+}

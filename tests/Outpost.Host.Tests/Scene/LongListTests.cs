@@ -1,0 +1,68 @@
+using Outpost.Host.Machines;
+using Outpost.Host.Scene;
+using SceneGraph = Outpost.Host.Scene.Scene;
+
+namespace Outpost.Host.Tests.SceneCore;
+
+/// <summary>Counts its runs on the repeat schedule of its interval.</summary>
+public sealed class CountingRepeater : RepeatingAction
+{
+    public IntParam repeatInterval = null!;
+    public int Runs;
+
+    public override void ResetParameters() => repeatInterval = new IntParam(1);
+
+    protected override int RepeatInterval => repeatInterval.Value;
+
+    protected override void Run() => Runs++;
+}
+
+/// <summary>A scene with many components is called like a small one: the frame prefetches ahead only on long lists.</summary>
+public class LongListTests
+{
+    [Theory]
+    [InlineData(12)]
+    [InlineData(400)]
+    public void Each_running_component_is_called_once_a_frame_in_order_while_the_frame_changes_later_ones(int count)
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        var recorders = new List<Recorder>();
+        var repeaters = new List<CountingRepeater>();
+        for (var i = 0; i < count; i++)
+        {
+            var o = scene.CreateObject($"o{i}");
+            recorders.Add((Recorder)o.AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+            if (i % 3 != 0) continue;
+            var graph = new Graph();
+            var repeater = graph.AddState("Run").AddAction(ActionRegistry.Create<CountingRepeater>());
+            repeater.repeatInterval.SetLiteral(i % 2 + 1);
+            repeaters.Add(repeater);
+            o.AddComponent<StateMachine>().Graph = graph;
+        }
+        scene.Frame(0);
+        // The first component switches off, destroys and deactivates components the frame has not reached yet.
+        recorders[0].OnFrameDo = _ =>
+        {
+            recorders[count - 1].Enabled = false;
+            recorders[count - 2].Object.Destroy();
+            recorders[count - 4].Object.SetActive(false);
+        };
+        calls.Clear();
+        scene.Frame(0);
+
+        var expected = Enumerable.Range(0, count).Where(i => i != count - 1 && i != count - 2 && i != count - 4).Select(i => $"{i}.frame");
+        Assert.Equal(expected, calls.Where(c => c.EndsWith(".frame")));
+        Assert.Equal(count - 3, calls.Count(c => c.EndsWith(".after")));
+        // The first frame runs each on entry and interval 1 again in its tick; the second frame runs both intervals
+        // (interval 2 reaches its turn), except on the objects destroyed or deactivated before their turn.
+        var machines = Enumerable.Range(0, count).Where(i => i % 3 == 0).ToList();
+        for (var k = 0; k < machines.Count; k++)
+        {
+            var i = machines[k];
+            var stopped = i == count - 2 || i == count - 4;
+            var expectedRuns = (i % 2 == 0 ? 2 : 1) + (stopped ? 0 : 1);
+            Assert.Equal((i, expectedRuns), (i, repeaters[k].Runs));
+        }
+    }
+}
