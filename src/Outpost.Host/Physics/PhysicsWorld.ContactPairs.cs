@@ -23,8 +23,48 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
     }
 
+    // The shape pairs of the library's contacts that belong to a collision pair, so that a contact going on from step to
+    // step finds its pair and colliders with one look-up. Shape ids are never reused; an entry goes when its pair ends.
+    private readonly Dictionary<ShapePair, KnownShapes> _shapePairs = new();
+
+    /// <summary>The shape ids of a library contact, the lower first as the library keys them.</summary>
+    private readonly struct ShapePair(ulong first, ulong second) : IEquatable<ShapePair>
+    {
+        public readonly ulong First = first;
+        public readonly ulong Second = second;
+
+        public bool Equals(ShapePair other) => First == other.First && Second == other.Second;
+
+        public override bool Equals(object? obj) => obj is ShapePair other && Equals(other);
+
+        public override int GetHashCode() => ((First * 0x9E3779B97F4A7C15UL) ^ Second).GetHashCode();
+    }
+
+    /// <summary>The collision pair of a shape pair, and the colliders of its first and second shape.</summary>
+    private readonly record struct KnownShapes(CollisionPair Pair, Collider First, Collider Second);
+
+    // A pair that goes on while its contacts move over many shapes (a ball rolling across a mesh) forgets the shapes it
+    // met before it remembers more, so that neither the map nor its list grows without end.
+    private const int MaxKnownShapes = 32;
+
+    private void RememberShapes(CollisionPair pair, ShapePair shapes, Collider first, Collider second)
+    {
+        if (pair.Shapes.Count >= MaxKnownShapes) ForgetShapes(pair);
+        _shapePairs.Add(shapes, new KnownShapes(pair, first, second));
+        pair.Shapes.Add(shapes);
+    }
+
+    private void ForgetShapes(CollisionPair pair)
+    {
+        for (var i = 0; i < pair.Shapes.Count; i++) _shapePairs.Remove(pair.Shapes[i]);
+        pair.Shapes.Clear();
+    }
+
     private sealed class CollisionPair
     {
+        /// <summary>The shape pairs through which the world knows this pair (see <see cref="_shapePairs"/>).</summary>
+        public readonly List<ShapePair> Shapes = new();
+
         public Collider A = null!;
         public Collider B = null!;
         public RigidBody? BodyA;

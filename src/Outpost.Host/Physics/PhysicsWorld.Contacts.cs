@@ -49,21 +49,32 @@ public sealed partial class PhysicsWorld
         foreach (ref var cd in Jitter.RawData.Contacts)
         {
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!TryGetCollider(cd.Key.Key1, out var c1) || !TryGetCollider(cd.Key.Key2, out var c2)) continue;
+            var shapes = new ShapePair(cd.Key.Key1, cd.Key.Key2);
+            // A contact that went on from the last step is known by its two shapes: one look-up instead of three.
+            var known = _shapePairs.TryGetValue(shapes, out var seen);
+            Collider c1, c2;
+            if (known) (c1, c2) = (seen.First, seen.Second);
+            else if (!TryGetCollider(shapes.First, out c1) || !TryGetCollider(shapes.Second, out c2)) continue;
             if (!MayTouch(c1.QueryBits, c2.QueryBits))
             {
                 // A layer, trigger flag or detection switch changed while the two touched: part them now.
                 if (Jitter.GetArbiter(cd.Key.Key1, cd.Key.Key2, out var stale)) _staleArbiters.Add(stale);
                 continue;
             }
-            if (c1 is CharacterController || c2 is CharacterController) continue;
-            var key = new PairKey(c1, c2);
             var fresh = false;
-            if (!_collisionPairs.TryGetValue(key, out var pair))
+            CollisionPair pair;
+            if (known) pair = seen.Pair;
+            else
             {
-                pair = RentCollisionPair(key.A, key.B);
-                _collisionPairs.Add(key, pair);
-                fresh = true;
+                if (c1 is CharacterController || c2 is CharacterController) continue;
+                var key = new PairKey(c1, c2);
+                if (!_collisionPairs.TryGetValue(key, out pair!))
+                {
+                    pair = RentCollisionPair(key.A, key.B);
+                    _collisionPairs.Add(key, pair);
+                    fresh = true;
+                }
+                RememberShapes(pair, shapes, c1, c2);
             }
             if (pair.Stamp != stamp)
             {
@@ -164,6 +175,7 @@ public sealed partial class PhysicsWorld
 
     private void EndCollision(CollisionPair pair)
     {
+        ForgetShapes(pair);
         _retiredPairs.Add(pair);
         if (!pair.Entered) return;
         _notes.Add(new Note(ContactDelivery.Kind.CollisionExit, pair.A, pair.BodyA, pair.ForA, pair.B, pair.BodyB, pair.ForB, RecordCopy.WithoutContacts));

@@ -13,6 +13,69 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_ball_put_back_where_it_touched_before_enters_again_while_its_old_contact_serves_another()
+    {
+        // The world finds a contact that goes on by its two shapes; once the contact ends, that must not lead to the
+        // pair now reused for another ball.
+        var (f, _, _) = WithFloor();
+        var (first, firstBody) = f.Ball("first", new Vector3(-3, 0.5f, 0));
+        var onFirst = first.Object.AddComponent<ContactRecorder>();
+        f.Steps(3);
+        first.Transform.Position = new Vector3(-3, 5, 0);
+        firstBody.IsKinematic = true;
+        f.Steps(2);
+        f.Ball("second", new Vector3(3, 0.5f, 0));
+        f.Steps(2);
+        first.Transform.Position = new Vector3(-3, 0.5f, 0);
+        firstBody.IsKinematic = false;
+        f.Steps(3);
+
+        Assert.Equal(["CollisionEnter", "CollisionStay", "CollisionExit", "CollisionEnter", "CollisionStay"],
+            onFirst.Events.Select(e => e.Split(':')[0]));
+        Assert.Equal(2, f.World.CollisionPairCount);
+    }
+
+    [Fact]
+    public void Balls_rolling_across_many_triangles_hear_each_touch_begin_go_on_and_end_in_turn()
+    {
+        // A flat terrain of small cells: each ball meets a hundred or so triangles one after another, hopping now and
+        // then, so its contact goes on across many triangles, ends and begins again (the world reusing its pairs).
+        var f = new PhysicsFixture();
+        var ground = f.Scene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(-10, 0, -10);
+        ground.AddComponent(new TerrainCollider { Resolution = 129, Heights = new float[129 * 129], Size = new Vector3(20, 1, 20) });
+        var balls = new List<(SphereCollider Ball, ContactRecorder Heard)>();
+        for (var i = 0; i < 2; i++)
+        {
+            var (ball, body) = f.Ball("ball" + i, new Vector3(-8, 0.5f, -2 + 4 * i));
+            body.Velocity = new Vector3(3 + i, 0, 0);
+            balls.Add((ball, ball.Object.AddComponent<ContactRecorder>()));
+        }
+
+        var touching = new bool[2];
+        var seen = new int[2];
+        int stays = 0, enters = 0;
+        for (var step = 0; step < 200; step++)
+        {
+            f.Steps(1);
+            for (var i = 0; i < 2; i++)
+            {
+                var events = balls[i].Heard.Events;
+                var heard = events.Skip(seen[i]).Select(e => e.Split(':')[0]).DefaultIfEmpty("none").ToList();
+                seen[i] = events.Count;
+                var kind = Assert.Single(heard);
+                // Only a touch that goes on hears a stay or an exit, only a new one an enter.
+                Assert.Contains(kind, touching[i] ? (string[])["CollisionStay", "CollisionExit"] : ["CollisionEnter", "none"]);
+                touching[i] = kind is "CollisionEnter" or "CollisionStay";
+                if (kind == "CollisionStay") stays++;
+                if (kind == "CollisionEnter") enters++;
+            }
+            Assert.Equal(touching.Count(t => t), f.World.CollisionPairCount);
+        }
+        Assert.True(stays > 40 && enters > 4, $"{stays} stays and {enters} enters: the balls should roll and hop more");
+    }
+
+    [Fact]
     public void Dropped_ball_enters_once_stays_every_step_and_exits_when_lifted()
     {
         var (f, _, onFloor) = WithFloor();
