@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 
 namespace Outpost.Host.Physics;
@@ -191,6 +192,7 @@ public sealed partial class PhysicsWorld
     private void FindTriggerOverlaps()
     {
         var stamp = _contactStamp;
+        var sink = new CandidateSink(_triggerCandidates);
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -204,7 +206,7 @@ public sealed partial class PhysicsWorld
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
                 _triggerCandidates.Clear();
-                TreeQuery.Overlapping(Jitter.DynamicTree, in box, _triggerCandidates);
+                Jitter.DynamicTree.Query(ref sink, in box);
                 for (var i = 0; i < _triggerCandidates.Count; i++)
                 {
                     var candidate = _triggerCandidates[i];
@@ -260,6 +262,12 @@ public sealed partial class PhysicsWorld
             var contacts = pair.ForB.ContactList;
             for (var i = 0; i < contacts.Count; i++) draw.Line(contacts[i].Point, contacts[i].Point + contacts[i].Normal * 0.25f, ContactColor);
         }
+    }
+
+    /// <summary>Collects the tree's candidates into a list; as a struct it lets the tree's query add them without an interface call.</summary>
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
     private static Note TriggerNote(ContactDelivery.Kind kind, TriggerPair p) => new(kind, p.A, p.BodyA, p.B, p.B, p.BodyB, p.A);
