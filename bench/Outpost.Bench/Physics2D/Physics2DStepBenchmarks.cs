@@ -11,7 +11,9 @@ namespace Outpost.Bench.Physics2D;
 /// <summary>
 /// One step of the host's 2D world (transforms in, gravity, the Aether step, poses out, contact and trigger
 /// notifications) against a bare Aether step of the same bodies: 100 balls bouncing in a walled pen with 4 trigger
-/// zones, without gravity and without sleep so that they never come to rest. Allocation per step must stay 0.
+/// zones, without gravity and without sleep so that they never come to rest. The host adds no allocation of its
+/// own, contacts beginning and ending included; what both sides show comes from Aether's overlap test of a sensor
+/// against a touching body (both are 0 B with the zones left out).
 /// </summary>
 [MemoryDiagnoser]
 public class Physics2DStepBenchmarks

@@ -124,6 +124,10 @@ public static class ContactDelivery
     internal static bool SideListens(Collider side, RigidBody? body) =>
         HasReceiver(side.Object) || (body != null && body.Object != side.Object && HasReceiver(body.Object));
 
+    /// <summary>Whether a notification for the 2D collider <paramref name="side"/> would reach any receiver now.</summary>
+    internal static bool SideListens(Collider2D side, Rigidbody2D? body) =>
+        HasReceiver(side.Object) || (body != null && body.Object != side.Object && HasReceiver(body.Object));
+
     private static bool HasReceiver(SceneObject target)
     {
         if (!SceneObject.IsAlive(target) || target.ContactReceiverCount == 0) return false;
