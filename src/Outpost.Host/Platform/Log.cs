@@ -144,13 +144,13 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Entries below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
+    private readonly LogFormat _format = new();
+
     /// <inheritdoc/>
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;
-        var line = LogFormat.Line(entry);
-        if (entry.Level == LogLevel.Information) Console.Out.WriteLine(line);
-        else Console.Error.WriteLine(line);
+        _format.WriteLine(entry.Level == LogLevel.Information ? Console.Out : Console.Error, entry);
     }
 }
 
@@ -158,6 +158,7 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private readonly LogFormat _format = new();
 
     /// <summary>Opens (or creates) <paramref name="path"/> for appending.</summary>
     public FileLogSink(string path)
@@ -168,17 +169,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <inheritdoc/>
-    public void Write(in LogEntry entry) => _writer.WriteLine(LogFormat.Line(entry));
+    public void Write(in LogEntry entry) => _format.WriteLine(_writer, entry);
 
     /// <inheritdoc/>
     public void Dispose() => _writer.Dispose();
 }
 
-internal static class LogFormat
+/// <summary>
+/// Writes entries as lines "[level] message" or "[level] message (context)". A line is put together in a buffer kept
+/// for the next one and written in one call, so that a game logging every frame makes no string for it.
+/// </summary>
+internal sealed class LogFormat
 {
-    public static string Line(in LogEntry e)
+    private readonly Lock _gate = new();
+    private char[] _line = new char[256];
+
+    public void WriteLine(TextWriter writer, in LogEntry e)
     {
         var level = e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        return e.Context == null ? $"[{level}] {e.Message}" : $"[{level}] {e.Message} ({e.Context})";
+        var context = e.Context == null ? null : e.Context.ToString() ?? "";
+        lock (_gate)
+        {
+            int length;
+            while (!TryFormat(_line, level, e.Message, context, out length)) _line = new char[_line.Length * 2];
+            writer.WriteLine(_line.AsSpan(0, length));
+        }
     }
+
+    private static bool TryFormat(Span<char> line, string level, string message, string? context, out int length) =>
+        context == null
+            ? line.TryWrite($"[{level}] {message}", out length)
+            : line.TryWrite($"[{level}] {message} ({context})", out length);
 }

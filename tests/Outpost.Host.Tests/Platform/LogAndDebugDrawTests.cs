@@ -27,6 +27,27 @@ public class LogAndDebugDrawTests
         Assert.Same(obj, memory.Entries[1].Context);
     }
 
+    [Fact]
+    public void A_line_logged_over_and_over_is_written_without_allocating_and_a_long_one_arrives_whole()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        var longLine = new string('x', 1000);
+        using (var file = new FileLogSink(path))
+        {
+            var log = new Log(file);
+            var bytes = Allocations.Fewest(() =>
+            {
+                for (var i = 0; i < 100; i++) log.Information("DoOverlap");
+            });
+            Assert.Equal(0, bytes);
+            log.Warning(longLine);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.All(lines[..^1], l => Assert.Equal("[info] DoOverlap", l));
+        Assert.Equal("[warning] " + longLine, lines[^1]);
+    }
+
     private sealed class Drawer : Component
     {
         public bool Draw { get; set; } = true;

@@ -20,6 +20,7 @@ public sealed class SetMaterial : StateAction
 
     private MeshRenderer? _renderer;
     private Material[]? _previous;
+    private Material[]? _filled;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -41,11 +42,28 @@ public sealed class SetMaterial : StateAction
         {
             _renderer = renderer;
             _previous = renderer.SharedMaterials;
-            var parts = new Material[Math.Max(1, _previous.Length)];
-            Array.Fill(parts, material);
-            renderer.SharedMaterials = parts;
+            renderer.SharedMaterials = Filled(material, Math.Max(1, _previous.Length));
         }
         Finish();
+    }
+
+    /// <summary>
+    /// An array of <paramref name="count"/> times <paramref name="with"/>. The one handed out last is handed out again
+    /// while it still holds just that (a state entered over and over); once it holds anything else, a renderer
+    /// given it earlier keeps it as it is and a new one is made.
+    /// </summary>
+    private Material[] Filled(Material with, int count)
+    {
+        var parts = _filled;
+        if (parts != null && parts.Length == count)
+        {
+            var same = true;
+            for (var i = 0; i < parts.Length && same; i++) same = ReferenceEquals(parts[i], with);
+            if (same) return parts;
+        }
+        parts = new Material[count];
+        Array.Fill(parts, with);
+        return _filled = parts;
     }
 
     /// <inheritdoc/>
