@@ -201,7 +201,13 @@ public sealed partial class PhysicsWorld
 
     private void SyncPoses(float dt, bool teleportKinematic)
     {
-        for (var i = 0; i < _bodyLinks.Count; i++) SyncBodyPose(_bodyLinks[i], dt, teleportKinematic);
+        for (var i = 0; i < _bodyLinks.Count; i++)
+        {
+            var link = _bodyLinks[i];
+            // Most bodies are moved by nothing but the step itself, whose write-back they have already seen.
+            if (link.CollidersOnBodyObject && link.Transform.Version == link.SeenVersion) continue;
+            SyncBodyPose(link, dt, teleportKinematic);
+        }
         // Colliders with a body of their own (static ones above all) are looked at only when their transform changed.
         for (var i = 0; i < _movedOwnLinks.Count; i++)
         {
@@ -240,13 +246,12 @@ public sealed partial class PhysicsWorld
         link.SeenVersion = t.Version;
     }
 
+    /// <summary>Syncs a rigid body whose transform was written since the last step, or whose colliders sit on other objects.</summary>
     private void SyncBodyPose(BodyLink link, float dt, bool teleportKinematic)
     {
         var rb = link.Component!;
         var t = link.Transform;
         var moved = t.Version != link.SeenVersion;
-        // Most bodies are moved by nothing but the step itself, whose write-back they have already seen.
-        if (!moved && link.CollidersOnBodyObject) return;
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             var c = link.Colliders[i];
