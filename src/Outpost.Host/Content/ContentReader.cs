@@ -206,7 +206,31 @@ public sealed partial class ContentReader
     public static JsonDocument ParseFile(string fullPath, string shownName)
     {
         var bytes = ContentFiles.Read(fullPath, shownName, ContentFiles.MaxJsonBytes);
-        return ParseText(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), shownName);
+        // A file of whole UTF-8 characters (nearly every one) is parsed as read, not turned into text and back; any other
+        // is decoded leniently (a broken sequence reads as U+FFFD) and parsed as that text.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return ParseText(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), shownName);
+        var start = 0;
+        while (bytes.Length - start >= 3 && bytes[start] == 0xEF && bytes[start + 1] == 0xBB && bytes[start + 2] == 0xBF) start += 3;
+        var utf8 = bytes.AsMemory(start);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(utf8, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw JsonErrorLocator.Error(shownName, System.Text.Encoding.UTF8.GetString(utf8.Span), e);
+        }
+        try
+        {
+            JsonErrorLocator.CheckStrings(shownName, utf8.Span, document.RootElement);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
     }
 
     /// <summary>

@@ -47,6 +47,26 @@ internal static class JsonErrorLocator
         Check(file, root, "$");
     }
 
+    /// <summary><see cref="CheckStrings(string, string, JsonElement)"/> for UTF-8 <paramref name="utf8"/>.</summary>
+    public static void CheckStrings(string file, ReadOnlySpan<byte> utf8, JsonElement root)
+    {
+        if (!HasSurrogateEscape(utf8)) return;
+        Check(file, root, "$");
+    }
+
+    private static bool HasSurrogateEscape(ReadOnlySpan<byte> utf8)
+    {
+        for (var i = utf8.IndexOf("\\u"u8); i >= 0 && i + 3 < utf8.Length; i = NextEscape(utf8, i + 2))
+            if ((utf8[i + 2] | 0x20) == 'd' && "89abcdefABCDEF"u8.Contains(utf8[i + 3])) return true;
+        return false;
+    }
+
+    private static int NextEscape(ReadOnlySpan<byte> utf8, int from)
+    {
+        var at = utf8[from..].IndexOf("\\u"u8);
+        return at < 0 ? -1 : from + at;
+    }
+
     private static bool HasSurrogateEscape(string text)
     {
         for (var i = text.IndexOf("\\u", StringComparison.Ordinal); i >= 0 && i + 3 < text.Length; i = text.IndexOf("\\u", i + 2, StringComparison.Ordinal))

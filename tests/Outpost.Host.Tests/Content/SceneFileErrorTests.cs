@@ -86,6 +86,18 @@ public sealed class SceneFileErrorTests : IClassFixture<ContentFixture>
         Assert.Equal(("scenes/none.scene.json", "$"), (error.File, error.JsonPath));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, new byte[] { (byte)'A' }, "A")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF }, new byte[] { (byte)'A' }, "A")]
+    [InlineData(new byte[0], new byte[] { (byte)'B', 0xFF, (byte)'C' }, "B\uFFFDC")]
+    public void Byte_order_marks_are_skipped_and_a_broken_UTF8_sequence_reads_as_a_replacement_character(byte[] start, byte[] name, string named)
+    {
+        var path = Path.Combine(_content.Root, "scenes", "bytes.scene.json");
+        File.WriteAllBytes(path, [.. start, .. "{ \"objects\": [ { \"name\": \""u8, .. name, .. "\" } ] }"u8]);
+        var scene = new SceneLoader(_content.Registry).LoadFile(path, _content.Root);
+        Assert.Equal(named, Assert.Single(scene.RootObjects).Name);
+    }
+
     [Fact]
     public void Registry_refuses_a_second_type_under_a_taken_name()
     {
