@@ -5,14 +5,15 @@ namespace Outpost.Host.Content;
 
 /// <summary>
 /// The shared things a scene file declares once by name and its components refer to: textures, render materials,
-/// meshes, physics materials and audio clips. Built-in meshes named by several renderers are made once and shared.
+/// meshes, physics materials and audio clips. Built-in meshes named by several renderers are made once and shared, by
+/// the file and the files it includes.
 /// </summary>
 public sealed class SceneAssets
 {
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Mesh> _builtInMeshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Mesh> _builtInMeshes;
     private readonly Dictionary<string, PhysicsMaterial> _physicsMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _audioClips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unreadableTextures = new(StringComparer.Ordinal);
@@ -20,11 +21,12 @@ public sealed class SceneAssets
     /// <summary>Starts with the declarations of <paramref name="inherited"/> (an including file's), or empty.</summary>
     internal SceneAssets(SceneAssets? inherited)
     {
+        // One set of built-in meshes for the including file and all it includes: a station's cubes are the level's.
+        _builtInMeshes = inherited?._builtInMeshes ?? new Dictionary<string, Mesh>(StringComparer.Ordinal);
         if (inherited == null) return;
         foreach (var (k, v) in inherited._textures) _textures[k] = v;
         foreach (var (k, v) in inherited._materials) _materials[k] = v;
         foreach (var (k, v) in inherited._meshes) _meshes[k] = v;
-        foreach (var (k, v) in inherited._builtInMeshes) _builtInMeshes[k] = v;
         foreach (var (k, v) in inherited._physicsMaterials) _physicsMaterials[k] = v;
         foreach (var (k, v) in inherited._audioClips) _audioClips[k] = v;
         _unreadableTextures.UnionWith(inherited._unreadableTextures);

@@ -65,6 +65,26 @@ public sealed class SceneIncludeTests : IClassFixture<ContentFixture>
     }
 
     [Fact]
+    public void A_built_in_mesh_is_made_once_for_the_scene_and_every_file_it_includes()
+    {
+        var scene = _content.Load("""
+            {
+              "materials": { "Red": { "color": [1, 0, 0] } },
+              "objects": [
+                { "name": "Sun", "components": [{ "type": "Light" }] },
+                { "name": "East", "include": "stations/post.scene.json" },
+                { "name": "West", "include": "stations/post.scene.json" },
+                { "name": "Crate", "components": [{ "type": "MeshRenderer", "Mesh": "cube" }] }
+              ]
+            }
+            """);
+
+        var cube = scene.Find("Crate")!.GetComponent<MeshRenderer>()!.Mesh;
+        Assert.Same(cube, scene.Find("East/Post")!.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Same(cube, scene.Find("West/Post")!.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
     public void A_station_also_loads_as_a_scene_of_its_own_when_it_declares_what_it_uses()
     {
         Write("stations/alone.scene.json", """
