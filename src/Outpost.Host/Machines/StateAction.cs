@@ -24,15 +24,18 @@ public abstract partial class StateAction
         return (_hooks & (1 << (int)hook)) != 0;
     }
 
-    /// <summary>Lines of an action prefetched before it runs: its fields, and the parameters allocated after it.</summary>
-    internal const int PrefetchedLines = 8;
+    /// <summary>What dispatch reads of an action: the flags and the schedule, declared first.</summary>
+    internal const int DispatchBytes = 64;
+
+    /// <summary>What of an action is prefetched before it runs: its fields, and the parameters allocated after it.</summary>
+    internal const int PrefetchedBytes = 512;
 
     /// <summary>False when the next tick will not run the action's work (a repeating action between its runs), so nothing is prefetched for it.</summary>
     internal virtual bool DueNextTick => true;
 
     /// <summary>
     /// Called just before a tick that runs this action, with the action's fields (and the parameters allocated after
-    /// it) in cache: prefetch (<see cref="CachePrefetch.Lines"/>) the objects the run reads beyond those, such as the
+    /// it) in cache: prefetch (<see cref="CachePrefetch.Object"/>) the objects the run reads beyond those, such as the
     /// variables its copies write (<see cref="HitStores.Prefetch"/>) or an event it raises. A hint only: read no
     /// parameter, change nothing. By default nothing.
     /// </summary>

@@ -88,16 +88,16 @@ public sealed partial class StateMachine : Component, IContactReceiver
         switch (stage)
         {
             case 1:
-                CachePrefetch.Lines(actions, 1);
-                CachePrefetch.Lines(Object, 1);
+                CachePrefetch.Object(actions, ActionListBytes);
+                CachePrefetch.Object(Object, SceneObjectBytes);
                 break;
             case 2:
-                for (var i = 0; i < actions.Length; i++) CachePrefetch.Lines(actions[i], 2);
+                for (var i = 0; i < actions.Length; i++) CachePrefetch.Object(actions[i], StateAction.DispatchBytes);
                 break;
             case 3:
                 for (var i = 0; i < actions.Length; i++)
-                    if (WillRun(actions[i])) CachePrefetch.Lines(actions[i], StateAction.PrefetchedLines);
-                CachePrefetch.Lines(Object?.Transform, 1);
+                    if (WillRun(actions[i])) CachePrefetch.Object(actions[i], StateAction.PrefetchedBytes);
+                CachePrefetch.Object(Object?.Transform, TransformBytes);
                 break;
             default:
                 for (var i = 0; i < actions.Length; i++)
@@ -105,6 +105,12 @@ public sealed partial class StateMachine : Component, IContactReceiver
                 break;
         }
     }
+
+    /// <summary>What a tick reads of the owner (active flags, the transform reference) and of its transform (parent, local position).</summary>
+    private const int SceneObjectBytes = 64, TransformBytes = 64;
+
+    /// <summary>What is prefetched of the action list: its length and the first few actions (reading the length to size it would wait for it).</summary>
+    private const int ActionListBytes = 48;
 
     private static bool WillRun(StateAction a) => !a.Finished && a.Entered && a.DueNextTick;
 

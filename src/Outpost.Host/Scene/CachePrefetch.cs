@@ -15,13 +15,18 @@ public static class CachePrefetch
     /// <summary>Bytes in a cache line.</summary>
     public const int LineSize = 64;
 
-    /// <summary>Prefetches the first <paramref name="lines"/> cache lines of <paramref name="obj"/> (nothing for null).</summary>
-    public static unsafe void Lines(object? obj, int lines)
+    /// <summary>
+    /// Prefetches the cache lines that hold the first <paramref name="bytes"/> bytes of <paramref name="obj"/>
+    /// (its fields start a word in; objects do not start on a line, so this may be one line more than the bytes
+    /// fill). Nothing for null.
+    /// </summary>
+    public static unsafe void Object(object? obj, int bytes)
     {
         if (obj is null || !Sse.IsSupported) return;
         // The address is only a hint: should the collector move the object meanwhile, a prefetch of its old place
         // costs a little bandwidth and never faults.
-        var start = (byte*)Unsafe.As<object, nint>(ref obj);
-        for (var i = 0; i < lines; i++) Sse.Prefetch0(start + i * LineSize);
+        var start = Unsafe.As<object, nint>(ref obj);
+        var end = start + IntPtr.Size + bytes;
+        for (var line = start & ~(nint)(LineSize - 1); line < end; line += LineSize) Sse.Prefetch0((void*)line);
     }
 }

@@ -149,23 +149,29 @@ internal sealed class Lifecycle
     /// <summary>Lists shorter than this stay in the cache from one frame to the next, so they are not prefetched.</summary>
     private const int PrefetchFrom = 64;
 
-    /// <summary>Components ahead of the one called whose first lines are prefetched.</summary>
-    private const int PrefetchDistance = 5;
+    /// <summary>
+    /// Components ahead of the one called whose first lines are prefetched: far enough that a pass which skips most
+    /// components (quiet hooks) still finds them arrived.
+    /// </summary>
+    private const int ComponentDistance = 12;
 
-    /// <summary>Lines of a component prefetched first: its flags and the references its stages follow.</summary>
-    private const int ComponentLines = 4;
+    /// <summary>Components ahead of the one called whose <see cref="Component.Prefetch"/> stages begin.</summary>
+    private const int StageDistance = 4;
+
+    /// <summary>What of a component is prefetched first: its flags and the references its stages follow.</summary>
+    private const int ComponentBytes = 256;
 
     /// <summary>
-    /// Prefetching for the next few calls: the first lines of the component <see cref="PrefetchDistance"/> ahead, then
-    /// one more level of references at each step nearer (see <see cref="Component.Prefetch"/>), so that each level
-    /// has a call's time to arrive.
+    /// Prefetching for the next calls: the first lines of the component <see cref="ComponentDistance"/> ahead, then
+    /// one more level of references at each step nearer over the last <see cref="StageDistance"/> (see
+    /// <see cref="Component.Prefetch"/>), so that each level has a call's time to arrive.
     /// </summary>
     private static void PrefetchAhead(List<Component> list, int i, int count, int quiet)
     {
-        if (i + PrefetchDistance < count) CachePrefetch.Lines(list[i + PrefetchDistance], ComponentLines);
-        for (var stage = 1; stage < PrefetchDistance; stage++)
+        if (i + ComponentDistance < count) CachePrefetch.Object(list[i + ComponentDistance], ComponentBytes);
+        for (var stage = 1; stage <= StageDistance; stage++)
         {
-            var ahead = i + PrefetchDistance - stage;
+            var ahead = i + StageDistance + 1 - stage;
             if (ahead < count && Calls(list[ahead], quiet)) list[ahead].Prefetch(stage);
         }
     }

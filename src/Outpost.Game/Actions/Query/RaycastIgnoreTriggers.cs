@@ -99,7 +99,7 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
     public override void PrefetchRun()
     {
         _stores.Prefetch();
-        CachePrefetch.Lines(hitEvent, 1);
+        CachePrefetch.Object(hitEvent, 8);
     }
 
     /// <inheritdoc/>

@@ -47,7 +47,10 @@ internal struct BindingCopy
     private Variable? _variable;
     private int _version;
 
-    public readonly void Prefetch() => CachePrefetch.Lines(_variable, 1);
+    /// <summary>What a write reads of a variable: its value, a vector or a reference and the name before it.</summary>
+    private const int VariableBytes = 32;
+
+    public readonly void Prefetch() => CachePrefetch.Object(_variable, VariableBytes);
 
     /// <summary>The variable <paramref name="param"/> is bound to, or null (also for a null parameter).</summary>
     public Variable? Variable(Param? param)
