@@ -2,6 +2,7 @@ using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
@@ -103,16 +104,21 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
         debug = new BoolParam(false);
     }
 
+    private RayCopies _copies;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    public override void PrefetchRun() => _copies.Prefetch(hitEvent, noHitEvent);
+
+    /// <inheritdoc/>
+    protected override int RepeatInterval => _copies.RepeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
-        var dist = distance.Value;
+        var dist = _copies.Distance.Read(distance);
         if (dist == 0) return;
 
-        var go = Resolve(fromGameObject);
+        var go = _copies.FromGameObject.Resolve(fromGameObject, Owner);
         var origin = CastMath.Origin(go, fromPosition);
         var length = CastMath.Length(dist);
         var end = endObject.Value;
@@ -125,14 +131,14 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
         }
         else
         {
-            dir = DirectionSpace.ToWorld(direction.Value, space, go);
+            dir = DirectionSpace.ToWorld(_copies.Direction.Read(direction), space, go);
             lineDir = dir;
         }
-        var mask = LayerMask(layerMask, invertMask.Value);
+        var mask = _copies.LayerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         var reach = MathF.Min(length, CastMath.DebugReach);
-        if (PublishHit(hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
+        if (PublishHit(hit, ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
         {
             RaiseEvent(hitEvent);
         }
@@ -144,7 +150,7 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
             if (storeDistanceOnMiss.Value) storeHitDistance.Value = length;
         }
 
-        if (debug.Value && CastMath.IsFinite(origin + reach * lineDir)) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
+        if (_copies.Debug.Read(debug) && CastMath.IsFinite(origin + reach * lineDir)) Debug.Line(origin, origin + reach * lineDir, debugColor.Value);
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
@@ -81,22 +83,35 @@ public sealed class RaycastFromScreen : RepeatingAction
         base.EnterState();
     }
 
+    private ParamCopy<int> _repeatInterval;
+    private ParamCopy<float> _distance;
+    private ParamCopy<Vector3> _fromScreenPosition;
+    private LayerMaskCopy _layerMask;
+    private HitStores _stores;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    public override void PrefetchRun()
+    {
+        _stores.Prefetch();
+        CachePrefetch.Object(hitEvent, 8);
+    }
+
+    /// <inheritdoc/>
+    protected override int RepeatInterval => _repeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
-        var dist = distance.Value;
+        var dist = _distance.Read(distance);
         if (dist == 0) return;
         // A camera destroyed since entry casts no more rays.
         if (_cam == null || !_cam.Exists) return;
 
         var length = CastMath.Length(dist);
-        var ray = _cam.ScreenPointToRay(fromScreenPosition.Value);
-        var mask = LayerMask(layerMask, invertMask.Value);
+        var ray = _cam.ScreenPointToRay(_fromScreenPosition.Read(fromScreenPosition));
+        var mask = _layerMask.Read(layerMask, invertMask);
 
         Physics.Raycast(ray.Origin, ray.Direction, out var hit, length, mask, TriggerInteraction.useGlobal);
-        if (PublishHit(hit, storeDidHit, storeHitObject)) RaiseEvent(hitEvent);
+        if (PublishHit(hit, ref _stores, storeDidHit, storeHitObject, null, null, null)) RaiseEvent(hitEvent);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
-using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
@@ -86,40 +85,29 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
         debug = new BoolParam(false);
     }
 
-    private ParamCopy<int> _repeatInterval;
-    private TargetCopy _fromGameObject;
-    private ParamCopy<Vector3> _direction;
-    private ParamCopy<float> _distance;
-    private ParamCopy<bool> _ignoreTriggerColliders;
-    private LayerMaskCopy _layerMask;
-    private ParamCopy<bool> _debug;
-    private HitStores _stores;
+    private RayCopies _copies;
 
     /// <inheritdoc/>
-    public override void PrefetchRun()
-    {
-        _stores.Prefetch();
-        CachePrefetch.Object(hitEvent, 8);
-    }
+    public override void PrefetchRun() => _copies.Prefetch(hitEvent);
 
     /// <inheritdoc/>
-    protected override int RepeatInterval => _repeatInterval.Read(repeatInterval);
+    protected override int RepeatInterval => _copies.RepeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
-        var dist = _distance.Read(distance);
+        var dist = _copies.Distance.Read(distance);
         if (dist == 0) return;
 
-        var go = _fromGameObject.Resolve(fromGameObject, Owner);
+        var go = _copies.FromGameObject.Resolve(fromGameObject, Owner);
         var origin = CastMath.Origin(go, fromPosition);
         var length = CastMath.Length(dist);
-        var dir = DirectionSpace.ToWorld(_direction.Read(direction), space, go);
-        var mask = _layerMask.Read(layerMask, invertMask);
+        var dir = DirectionSpace.ToWorld(_copies.Direction.Read(direction), space, go);
+        var mask = _copies.LayerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_ignoreTriggerColliders.Read(ignoreTriggerColliders)));
-        if (PublishHit(hit, ref _stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
+        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
+        if (PublishHit(hit, ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
-        if (_debug.Read(debug)) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
+        if (_copies.Debug.Read(debug)) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
     }
 }

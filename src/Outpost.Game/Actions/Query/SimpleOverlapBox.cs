@@ -1,6 +1,7 @@
 using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
+using Outpost.Host.Scene;
 
 namespace Outpost.Game.Actions.Query;
 
@@ -65,8 +66,15 @@ public sealed class SimpleOverlapBox : RepeatingAction
         base.EnterState();
     }
 
+    private ParamCopy<Vector3> _halfExtents;
+
+    private OverlapCopies _copies;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    public override void PrefetchRun() => _copies.Prefetch(hitEvent, noHitEvent);
+
+    /// <inheritdoc/>
+    protected override int RepeatInterval => _copies.RepeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
@@ -80,15 +88,15 @@ public sealed class SimpleOverlapBox : RepeatingAction
         }
         _orientation = origin.Transform.Rotation;
         var centre = origin.Transform.Position;
-        var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapBox(centre, halfExtents.Value, _orientation, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        var mask = _copies.LayerMask.Read(layerMask, invertMask);
+        Physics.OverlapBox(centre, _halfExtents.Read(halfExtents), _orientation, _found, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         var hit = OverlapResults.FirstNotOn(_found, origin);
         if (hit == null)
         {
             RaiseEvent(noHitEvent);
             return;
         }
-        hitObject.Value = hit.Object;
+        _copies.HitObject.Write(hitObject, hit.Object);
         RaiseEvent(hitEvent);
     }
 }

@@ -59,16 +59,23 @@ public sealed class SimpleOverlapSphere : RepeatingAction
         ignoreTriggerColliders = new BoolParam(false);
     }
 
+    private ParamCopy<float> _scanRange;
+
+    private OverlapCopies _copies;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    public override void PrefetchRun() => _copies.Prefetch(hitEvent, noHitEvent);
+
+    /// <inheritdoc/>
+    protected override int RepeatInterval => _copies.RepeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
         var origin = scanOrigin.Value;
         var centre = CastMath.Follow(origin, scanOriginV3);
-        var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapSphere(centre, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        var mask = _copies.LayerMask.Read(layerMask, invertMask);
+        Physics.OverlapSphere(centre, _scanRange.Read(scanRange), _found, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         // Only the origin's first collider is left out, as levels built on this action expect; its further colliders stay.
         var hit = OverlapResults.FirstOtherThan(_found, origin?.GetComponent<Collider>());
         if (hit == null)
@@ -76,7 +83,7 @@ public sealed class SimpleOverlapSphere : RepeatingAction
             RaiseEvent(noHitEvent);
             return;
         }
-        hitObject.Value = hit.Object;
+        _copies.HitObject.Write(hitObject, hit.Object);
         RaiseEvent(hitEvent);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Outpost.Host.Machines;
 using Outpost.Host.Physics;
 
@@ -64,16 +65,27 @@ public sealed class SimpleOverlapSpherePlus : RepeatingAction
         ignoreTriggerColliders = new BoolParam(false);
     }
 
+    private ParamCopy<float> _scanRange;
+    private StoreCopy<Vector3> _hitPoint;
+    private OverlapCopies _copies;
+
     /// <inheritdoc/>
-    protected override int RepeatInterval => repeatInterval.Value;
+    public override void PrefetchRun()
+    {
+        _copies.Prefetch(hitEvent, noHitEvent);
+        _hitPoint.Prefetch();
+    }
+
+    /// <inheritdoc/>
+    protected override int RepeatInterval => _copies.RepeatInterval.Read(repeatInterval);
 
     /// <inheritdoc/>
     protected override void Run()
     {
         var origin = scanOrigin.Value;
         var centre = CastMath.Follow(origin, scanOriginV3);
-        var mask = LayerMask(layerMask, invertMask.Value);
-        Physics.OverlapSphere(centre, scanRange.Value, _found, mask, CastMath.Triggers(ignoreTriggerColliders.Value));
+        var mask = _copies.LayerMask.Read(layerMask, invertMask);
+        Physics.OverlapSphere(centre, _scanRange.Read(scanRange), _found, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         var hit = OverlapResults.FirstNotOn(_found, origin);
         if (hit == null)
         {
@@ -81,8 +93,8 @@ public sealed class SimpleOverlapSpherePlus : RepeatingAction
             return;
         }
         SurfacePoint.ClosestPointOnSurface(hit, centre, out var point);
-        hitPoint.Value = point;
-        hitObject.Value = hit.Object;
+        _hitPoint.Write(hitPoint, point);
+        _copies.HitObject.Write(hitObject, hit.Object);
         RaiseEvent(hitEvent);
     }
 }
