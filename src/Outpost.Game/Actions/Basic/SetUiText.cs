@@ -30,6 +30,8 @@ public sealed class SetUiText : StateAction
     private readonly TextTemplate _falseText = new();
     private char[] _buffer = new char[128];
     private UiText? _ui;
+    private string? _madeText;
+    private string? _madeFalse;
 
     /// <inheritdoc/>
     public override void ResetParameters()
@@ -72,7 +74,11 @@ public sealed class SetUiText : StateAction
 
         int written;
         while (!template.TryRender(_buffer, out written)) Array.Resize(ref _buffer, _buffer.Length * 2);
-        var shown = _ui.Text;
-        if (!_buffer.AsSpan(0, written).SequenceEqual(shown.AsSpan())) _ui.Text = new string(_buffer, 0, written);
+        var rendered = _buffer.AsSpan(0, written);
+        if (rendered.SequenceEqual(_ui.Text.AsSpan())) return;
+        // States that take turns writing the same line each hand back the string they made last time.
+        ref var made = ref useFalse ? ref _madeFalse : ref _madeText;
+        if (made == null || !rendered.SequenceEqual(made.AsSpan())) made = new string(rendered);
+        _ui.Text = made;
     }
 }

@@ -46,6 +46,43 @@ public class SteadyStateAllocationTests
         Assert.All(renderer.SharedMaterials, m => Assert.Equal("Glow", m.Name));
     }
 
+    [Fact]
+    public void States_that_take_turns_showing_their_lines_on_one_text_allocate_nothing_once_each_line_was_made()
+    {
+        var scene = new Scene();
+        var hud = new UiText();
+        scene.CreateObject("Hud").AddComponent(hud);
+        var graph = new Graph();
+        graph.AddEvent("next");
+        graph.Variables.Add(new IntVariable("shots", 7));
+        var left = graph.AddState("Left");
+        var right = graph.AddState("Right");
+        foreach (var (state, line) in new[] { (left, "Turret: turning left"), (right, "Turret: turning right after {shots} shots") })
+        {
+            state.AddAction(Make<SetUiText>(a => { a.gameObject = TargetParam.Object(hud.Object); a.text.SetLiteral(line); }));
+            state.AddAction(Make<Wait>(a => { a.time.SetLiteral(0.05f); a.finishEvent.Name = "next"; }));
+        }
+        left.AddTransition("next", right);
+        right.AddTransition("next", left);
+        var machine = scene.CreateObject("Turret").AddComponent<StateMachine>();
+        var shown = new HashSet<string>(ReferenceEqualityComparer.Instance);
+        machine.Graph = graph;
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Frame(1f / 60);
+            shown.Add(hud.Text);
+        }
+
+        var bytes = Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 120; i++) scene.Frame(1f / 60);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(["Turret: turning left", "Turret: turning right after 7 shots"], shown.Order());
+    }
+
     private static T Make<T>(Action<T> configure) where T : StateAction, new()
     {
         var a = ActionRegistry.Create<T>();
