@@ -11,9 +11,9 @@ namespace Outpost.Bench.Physics2D;
 /// <summary>
 /// One step of the host's 2D world (transforms in, gravity, the Aether step, poses out, contact and trigger
 /// notifications) against a bare Aether step of the same bodies: 100 balls bouncing in a walled pen with 4 trigger
-/// zones, without gravity and without sleep so that they never come to rest. The host adds no allocation of its
-/// own, contacts beginning and ending included; what both sides show comes from Aether's overlap test of a sensor
-/// against a touching body (both are 0 B with the zones left out).
+/// zones (or none), without gravity and without sleep so that they never come to rest. The host adds no allocation
+/// of its own, contacts beginning and ending included: 0 B without the zones; with them Aether's own overlap test of
+/// a sensor against a touching body allocates in both.
 /// </summary>
 [MemoryDiagnoser]
 public class Physics2DStepBenchmarks
@@ -22,6 +22,10 @@ public class Physics2DStepBenchmarks
     private PhysicsWorld2D _world = null!;
     private World _raw = null!;
     private SolverIterations _iterations;
+
+    /// <summary>Whether 4 trigger zones stand in the pen.</summary>
+    [Params(true, false)]
+    public bool Zones { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -36,7 +40,8 @@ public class Physics2DStepBenchmarks
         AddBox(new Vector2(0, 10.5f), new Vector2(22, 1), false, bouncy);
         AddBox(new Vector2(-10.5f, 0), new Vector2(1, 22), false, bouncy);
         AddBox(new Vector2(10.5f, 0), new Vector2(1, 22), false, bouncy);
-        for (var i = 0; i < 4; i++) AddBox(new Vector2(-6 + i * 4, 0), new Vector2(2, 2), true, bouncy);
+        if (Zones)
+            for (var i = 0; i < 4; i++) AddBox(new Vector2(-6 + i * 4, 0), new Vector2(2, 2), true, bouncy);
 
         var random = new Random(3);
         for (var i = 0; i < 100; i++)
