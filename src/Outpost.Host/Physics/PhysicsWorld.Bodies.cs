@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 using Outpost.Host.Scene;
 
@@ -83,6 +84,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Inlined by hand: without a runtime profile the JIT leaves this and the transform write as calls in the passes over every body.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ClampAngular(BodyLink link, ref Jitter2.Dynamics.RigidBodyData data)
     {
         var w = data.AngularVelocity.ToN();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Outpost.Host.Scene;
 
@@ -242,6 +243,7 @@ public sealed class Transform
     /// Sets the world rotation, then the world position, as the two setters do but with one change notice: what the
     /// physics world writes back for every moving body each step. Refused values are refused as the setters do.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetWorldPose(Vector3 position, Quaternion rotation)
     {
         var local = Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation;
@@ -269,6 +271,7 @@ public sealed class Transform
 
     internal void Unwatch(ITransformWatcher watcher) => _watchers?.Remove(watcher);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Touch()
     {
         Version++;

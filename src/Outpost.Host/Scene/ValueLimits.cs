@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Outpost.Host.Scene;
@@ -56,6 +57,7 @@ public static class ValueLimits
     public static bool IsOffset(Vector3 v) => Within(v, MaxLength);
 
     /// <summary>Each component finite and at most <paramref name="limit"/> from 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Within(Vector3 v, float limit) =>
         // All three at once (the fourth lane is 0); a NaN compares false, as it does one by one.
         Vector128.LessThanOrEqualAll(Vector128.Abs(v.AsVector128()), Vector128.Create(limit));
