@@ -27,4 +27,17 @@ internal static class ShaderWarmUp
             Gl.Finish();
         }
     }
+
+    /// <summary>
+    /// Shows one black frame with a word of the overlay's font drawn black on it: the first picture handed to the display
+    /// and the first text drawn set themselves up (about 3 ms and 1 ms), which would otherwise land in the first frame.
+    /// The window has shown nothing yet, so black is what the player already sees.
+    /// </summary>
+    public static void ShowBlank()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Overlay.Text.Draw("Outpost", 0, 0, 20, Color.Black);
+        Raylib.EndDrawing();
+    }
 }

@@ -216,8 +216,8 @@ internal sealed partial class WindowSession : IDisposable
 
     /// <summary>
     /// Readies the first frame: the scene's components make their start calls (which the first frame would otherwise
-    /// make) and the started scene is drawn once into the back buffer, unseen, so that shaders and uploads are done
-    /// (<see cref="ShaderWarmUp"/>). The first <see cref="Frame"/> does it when it has not been done; a caller that
+    /// make), the started scene is drawn into the back buffer, unseen, so that shaders and uploads are done, and one
+    /// black frame is shown (<see cref="ShaderWarmUp"/>). The first <see cref="Frame"/> does it when it has not been done; a caller that
     /// times frames or attaches a trace calls it after attaching and before its first frame.
     /// </summary>
     public void Begin()
@@ -226,6 +226,7 @@ internal sealed partial class WindowSession : IDisposable
         _begun = true;
         Scene.StartPending();
         ShaderWarmUp.Run(_renderer, Scene);
+        ShaderWarmUp.ShowBlank();
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
