@@ -10,10 +10,12 @@ namespace Outpost.Bench.Physics2D;
 
 /// <summary>
 /// One step of the host's 2D world (transforms in, gravity, the Aether step, poses out, contact and trigger
-/// notifications) against a bare Aether step of the same bodies: 100 balls bouncing in a walled pen with 4 trigger
-/// zones (or none), without gravity and without sleep so that they never come to rest. The host adds no allocation
-/// of its own, contacts beginning and ending included: 0 B without the zones; with them Aether's own overlap test of
-/// a sensor against a touching body allocates in both.
+/// notifications) against a bare Aether step of the same bodies in a walled pen, without gravity and without sleep:
+/// 100 balls bouncing about, with 4 trigger zones or none, or 20 balls in lanes of their own going from wall to wall.
+/// Balls that meet slower than Aether's elastic threshold stick, so over a long run the crowded pen slows down and
+/// begins few contacts; the lanes keep their speed and begin and end a wall contact every few steps. The host adds
+/// no allocation of its own, contacts beginning and ending included: 0 B without the zones; with them Aether's own
+/// overlap test of a sensor against a touching body allocates in both.
 /// </summary>
 [MemoryDiagnoser]
 public class Physics2DStepBenchmarks
@@ -23,9 +25,22 @@ public class Physics2DStepBenchmarks
     private World _raw = null!;
     private SolverIterations _iterations;
 
-    /// <summary>Whether 4 trigger zones stand in the pen.</summary>
-    [Params(true, false)]
-    public bool Zones { get; set; }
+    /// <summary>What moves in the pen.</summary>
+    public enum Layout
+    {
+        /// <summary>100 balls bouncing about.</summary>
+        Balls,
+
+        /// <summary>100 balls and 4 trigger zones.</summary>
+        BallsAndZones,
+
+        /// <summary>20 balls, each in a lane of its own between the side walls.</summary>
+        Lanes,
+    }
+
+    /// <summary>What moves in the pen.</summary>
+    [Params(Layout.BallsAndZones, Layout.Balls, Layout.Lanes)]
+    public Layout Pen { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -40,14 +55,15 @@ public class Physics2DStepBenchmarks
         AddBox(new Vector2(0, 10.5f), new Vector2(22, 1), false, bouncy);
         AddBox(new Vector2(-10.5f, 0), new Vector2(1, 22), false, bouncy);
         AddBox(new Vector2(10.5f, 0), new Vector2(1, 22), false, bouncy);
-        if (Zones)
+        if (Pen == Layout.BallsAndZones)
             for (var i = 0; i < 4; i++) AddBox(new Vector2(-6 + i * 4, 0), new Vector2(2, 2), true, bouncy);
 
         var random = new Random(3);
-        for (var i = 0; i < 100; i++)
+        var lanes = Pen == Layout.Lanes;
+        for (var i = 0; i < (lanes ? 20 : 100); i++)
         {
-            var p = new Vector2(random.NextSingle() * 18 - 9, random.NextSingle() * 18 - 9);
-            var v = new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3);
+            var p = lanes ? new Vector2(random.NextSingle() * 16 - 8, i - 9.5f) : new Vector2(random.NextSingle() * 18 - 9, random.NextSingle() * 18 - 9);
+            var v = lanes ? new Vector2((4 + random.NextSingle() * 4) * (i % 2 == 0 ? 1 : -1), 0) : new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3);
             var o = _scene.CreateObject("ball" + i);
             o.Transform.Position = new Vector3(p, 0);
             o.AddComponent(new CircleCollider2D { Radius = 0.4f, Material = bouncy });
