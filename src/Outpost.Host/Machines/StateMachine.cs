@@ -78,9 +78,10 @@ public sealed partial class StateMachine : Component, IContactReceiver
     protected internal override void OnStart() => Initialise();
 
     /// <summary>
-    /// Prefetches a tick's chain of objects, one level a stage: the action list and the owner; each action's first
-    /// lines (what dispatch reads); the fields of each action the tick will run, and the owner's transform; then what
-    /// those actions read beyond themselves (<see cref="StateAction.PrefetchRun"/>).
+    /// Prefetches a tick's chain of objects, one level a stage: the rest of the machine, the action list and the owner;
+    /// each action's first lines (what dispatch reads); the fields of each action the tick will run, and then the
+    /// owner's transform; last what those actions read beyond themselves (<see cref="StateAction.PrefetchRun"/>). A
+    /// tick that only counts down gets only the first two stages.
     /// </summary>
     internal override void Prefetch(int stage)
     {
@@ -88,6 +89,7 @@ public sealed partial class StateMachine : Component, IContactReceiver
         switch (stage)
         {
             case 1:
+                CachePrefetch.Object(this, MachineBytes);
                 CachePrefetch.Object(actions, ActionListBytes);
                 CachePrefetch.Object(Object, SceneObjectBytes);
                 break;
@@ -95,9 +97,15 @@ public sealed partial class StateMachine : Component, IContactReceiver
                 for (var i = 0; i < actions.Length; i++) CachePrefetch.Object(actions[i], StateAction.DispatchBytes);
                 break;
             case 3:
+                var runs = false;
                 for (var i = 0; i < actions.Length; i++)
-                    if (WillRun(actions[i])) CachePrefetch.Object(actions[i], StateAction.PrefetchedBytes);
-                CachePrefetch.Object(Object?.Transform, TransformBytes);
+                {
+                    if (!WillRun(actions[i])) continue;
+                    CachePrefetch.Object(actions[i], StateAction.PrefetchedBytes);
+                    runs = true;
+                }
+                // A tick that only counts down reads nothing of the owner's place.
+                if (runs) CachePrefetch.Object(Object?.Transform, TransformBytes);
                 break;
             default:
                 for (var i = 0; i < actions.Length; i++)
@@ -108,6 +116,9 @@ public sealed partial class StateMachine : Component, IContactReceiver
 
     /// <summary>What a tick reads of the owner (active flags, the transform reference) and of its transform (parent, local position).</summary>
     private const int SceneObjectBytes = 64, TransformBytes = 64;
+
+    /// <summary>What a tick reads of the machine itself: the state, the action list, the visit and frame counters.</summary>
+    private const int MachineBytes = 192;
 
     /// <summary>What is prefetched of the action list: its length and the first few actions (reading the length to size it would wait for it).</summary>
     private const int ActionListBytes = 48;

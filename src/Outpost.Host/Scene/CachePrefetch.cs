@@ -26,7 +26,10 @@ public static class CachePrefetch
         // The address is only a hint: should the collector move the object meanwhile, a prefetch of its old place
         // costs a little bandwidth and never faults.
         var start = Unsafe.As<object, nint>(ref obj);
-        var end = start + IntPtr.Size + bytes;
-        for (var line = start & ~(nint)(LineSize - 1); line < end; line += LineSize) Sse.Prefetch0((void*)line);
+        var last = start + IntPtr.Size + bytes - 1;
+        Sse.Prefetch0((void*)start);
+        // Most prefetched pieces span one or two lines: the first and the last byte's lines cover them.
+        for (var line = (start & ~(nint)(LineSize - 1)) + LineSize; line < last; line += LineSize) Sse.Prefetch0((void*)line);
+        Sse.Prefetch0((void*)last);
     }
 }

@@ -158,8 +158,12 @@ internal sealed class Lifecycle
     /// <summary>Components ahead of the one called whose <see cref="Component.Prefetch"/> stages begin.</summary>
     private const int StageDistance = 4;
 
-    /// <summary>What of a component is prefetched first: its flags and the references its stages follow.</summary>
-    private const int ComponentBytes = 256;
+    /// <summary>
+    /// What of a component is prefetched first: the flags every pass tests and the references a machine's first stage
+    /// follows (most passes skip most components, so more would be fetched for nothing; a machine that is called
+    /// fetches the rest of itself in its first stage).
+    /// </summary>
+    private const int ComponentBytes = 96;
 
     /// <summary>
     /// Prefetching for the next calls: the first lines of the component <see cref="ComponentDistance"/> ahead, then
