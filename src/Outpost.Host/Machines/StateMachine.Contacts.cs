@@ -57,7 +57,10 @@ public sealed partial class StateMachine
         if (!_notifyPhysicsTick) quiet |= 1 << (int)FrameHook.PhysicsStep;
         if (!_notifyLateTick) quiet |= 1 << (int)FrameHook.AfterUpdate;
         if (!AnyActionImplements(ActiveState, ActionHook.DrawDebug)) quiet |= 1 << (int)FrameHook.DrawDebug;
+        if (QuietHooks == quiet) return;
         QuietHooks = quiet;
+        // Made before it joins an object: the lists it will be added to are new to it anyway.
+        if (Object is { } owner) owner.Scene.Lifecycle.QuietHooksChanged();
     }
 
     private static bool AnyActionImplements(State? state, ActionHook hook)

@@ -16,6 +16,11 @@ internal sealed class Lifecycle
     private bool _needsCompaction;
     private int _deferDepth;
 
+    // Moved by every change to what decides whether a hook calls a component (its flags, its quiet hooks, the lists
+    // themselves). While it stands still, a long pass need not visit the components its last pass did not call.
+    private int _callsVersion;
+    private readonly CallableList[] _callable = [new(), new(), new(), new()];
+
     public Lifecycle(Scene scene) => _scene = scene;
 
     public List<Component> All => _all;
@@ -35,6 +40,7 @@ internal sealed class Lifecycle
         var type = c.GetType();
         for (var h = 0; h < _hooked.Length; h++)
             if (Overrides.Hook(type, typeof(Component), HookNames[h])) _hooked[h].Add(c);
+        _callsVersion++;
         if (_deferDepth == 0) Refresh(c);
     }
 
@@ -69,12 +75,14 @@ internal sealed class Lifecycle
         if (want && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            _callsVersion++;
             if (!c.Started) _pendingStart.Add(c);
             Call(c, static x => x.OnEnabled(), "enabled");
         }
         else if (!want && c.EnabledCalled)
         {
             c.EnabledCalled = false;
+            _callsVersion++;
             Call(c, static x => x.OnDisabled(), "disabled");
         }
     }
@@ -88,10 +96,12 @@ internal sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
+            _callsVersion++;
             Call(c, static x => x.OnDisabled(), "disabled");
         }
         if (c.CreatedCalled) Call(c, static x => x.OnDestroyed(), "destroyed");
         c.Destroyed = true;
+        _callsVersion++;
         c.Object.RemoveComponent(c);
         _scene.DelayedCalls.Cancel(c);
         _needsCompaction = true;
@@ -119,6 +129,7 @@ internal sealed class Lifecycle
             var c = _pendingStart[i];
             if (c.Started || c.Destroyed || !c.EnabledCalled) continue;
             c.Started = true;
+            _callsVersion++;
             Call(c, static x => x.OnStart(), "start");
         }
         _pendingStart.Clear();
@@ -137,12 +148,65 @@ internal sealed class Lifecycle
         var count = list.Count;
         var quiet = 1 << (int)hook;
         if (hook == FrameHook.DrawDebug && !_scene.Services.Debug.Enabled) quiet |= Component.QuietUnlessDebugging;
-        var prefetch = count >= PrefetchFrom;
+        if (count < PrefetchFrom)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
+            }
+            return;
+        }
+        var callable = _callable[(int)hook];
+        if (callable.Matches(_callsVersion, quiet, _scene.IsEditing, count)) CallListed(list, callable, count, quiet, call, what);
+        else WalkAndList(list, callable, count, quiet, call, what);
+    }
+
+    /// <summary>
+    /// A long pass that checks every component, calling those its hook calls and listing them for the next pass; the
+    /// list is kept only if nothing it depends on changed while the pass ran.
+    /// </summary>
+    private void WalkAndList(List<Component> list, CallableList callable, int count, int quiet, Action<Component> call, string what)
+    {
+        var version = _callsVersion;
+        var editing = _scene.IsEditing;
+        callable.Indices.Clear();
         for (var i = 0; i < count; i++)
         {
-            if (prefetch) PrefetchAhead(list, i, count, quiet);
+            PrefetchAhead(list, i, count, quiet);
             var c = list[i];
-            if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
+            if (!Calls(c, quiet) || !Runs(c)) continue;
+            callable.Indices.Add(i);
+            Call(c, call, what);
+        }
+        callable.Keep(version == _callsVersion ? version : -1, quiet, editing, count);
+    }
+
+    /// <summary>
+    /// A long pass over the components the last pass called, while nothing that decides the calls has changed; after
+    /// a change made by a call, the rest of the list is checked one by one as a full pass would.
+    /// </summary>
+    private void CallListed(List<Component> list, CallableList callable, int count, int quiet, Action<Component> call, string what)
+    {
+        var version = _callsVersion;
+        var indices = callable.Indices;
+        var n = indices.Count;
+        for (var k = 0; k < n; k++)
+        {
+            if (_callsVersion != version)
+            {
+                callable.Keep(-1, quiet, false, count);
+                var from = k == 0 ? 0 : indices[k - 1] + 1;
+                for (var i = from; i < count; i++)
+                {
+                    PrefetchAhead(list, i, count, quiet);
+                    var c = list[i];
+                    if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
+                }
+                return;
+            }
+            PrefetchListed(list, indices, k, n);
+            Call(list[indices[k]], call, what);
         }
     }
 
@@ -180,6 +244,20 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>As <see cref="PrefetchAhead"/>, over the components a listed pass calls.</summary>
+    private static void PrefetchListed(List<Component> list, List<int> indices, int k, int n)
+    {
+        if (k + ComponentDistance < n) CachePrefetch.Object(list[indices[k + ComponentDistance]], ComponentBytes);
+        for (var stage = 1; stage <= StageDistance; stage++)
+        {
+            var ahead = k + StageDistance + 1 - stage;
+            if (ahead < n) list[indices[ahead]].Prefetch(stage);
+        }
+    }
+
+    /// <summary>Moves the version the listed passes depend on: a component's quiet hooks changed.</summary>
+    public void QuietHooksChanged() => _callsVersion++;
+
     private static bool Calls(Component c, int quiet) => c.Started && c.EnabledCalled && !c.Destroyed && (c.QuietHooks & quiet) == 0;
 
     public void Compact()
@@ -188,6 +266,7 @@ internal sealed class Lifecycle
         _all.RemoveAll(static c => c.Destroyed);
         for (var h = 0; h < _hooked.Length; h++) _hooked[h].RemoveAll(static c => c.Destroyed);
         _needsCompaction = false;
+        _callsVersion++;
     }
 
     private bool Runs(Component c) => !_scene.IsEditing || c.RunsWhileEditing;

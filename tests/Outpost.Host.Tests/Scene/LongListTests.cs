@@ -65,4 +65,47 @@ public class LongListTests
             Assert.Equal((i, expectedRuns), (i, repeaters[k].Runs));
         }
     }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(400)]
+    public void Components_switched_on_during_a_frame_are_called_in_it_once_their_turn_comes(int count)
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        var recorders = new List<Recorder>();
+        for (var i = 0; i < count; i++)
+            recorders.Add((Recorder)scene.CreateObject($"o{i}").AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+        var late = recorders[count - 1];
+        var hidden = recorders[count - 3];
+        scene.Frame(0);
+        late.Enabled = false;
+        hidden.Object.SetActive(false);
+        // Frames with nothing changing, so the frame settles on who it calls.
+        for (var f = 0; f < 3; f++) scene.Frame(0);
+
+        // One frame's first component switches later ones on; later still, another switches them off again.
+        recorders[0].OnFrameDo = _ =>
+        {
+            late.Enabled = true;
+            hidden.Object.SetActive(true);
+        };
+        calls.Clear();
+        scene.Frame(0);
+        Assert.Contains($"{count - 1}.frame", calls);
+        Assert.Contains($"{count - 3}.frame", calls);
+        Assert.Equal(count, calls.Count(c => c.EndsWith(".frame")));
+
+        recorders[0].OnFrameDo = null;
+        recorders[1].OnFrameDo = _ => late.Enabled = false;
+        calls.Clear();
+        scene.Frame(0);
+        Assert.DoesNotContain($"{count - 1}.frame", calls);
+        Assert.Equal(Enumerable.Range(0, count - 1).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
+
+        recorders[1].OnFrameDo = null;
+        calls.Clear();
+        scene.Frame(0);
+        Assert.Equal(Enumerable.Range(0, count - 1).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
+    }
 }
