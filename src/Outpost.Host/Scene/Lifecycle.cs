@@ -193,20 +193,18 @@ internal sealed class Lifecycle
         var n = indices.Count;
         for (var k = 0; k < n; k++)
         {
-            if (_callsVersion != version)
-            {
-                callable.Keep(-1, quiet, false, count);
-                var from = k == 0 ? 0 : indices[k - 1] + 1;
-                for (var i = from; i < count; i++)
-                {
-                    PrefetchAhead(list, i, count, quiet);
-                    var c = list[i];
-                    if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
-                }
-                return;
-            }
             PrefetchListed(list, indices, k, n);
-            Call(list[indices[k]], call, what);
+            var at = indices[k];
+            Call(list[at], call, what);
+            if (_callsVersion == version) continue;
+            callable.Keep(-1, quiet, false, count);
+            for (var i = at + 1; i < count; i++)
+            {
+                PrefetchAhead(list, i, count, quiet);
+                var c = list[i];
+                if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
+            }
+            return;
         }
     }
 

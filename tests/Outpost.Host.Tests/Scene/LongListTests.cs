@@ -107,5 +107,11 @@ public class LongListTests
         calls.Clear();
         scene.Frame(0);
         Assert.Equal(Enumerable.Range(0, count - 1).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
+
+        // The last one called switches on the one after it.
+        recorders[count - 2].OnFrameDo = _ => late.Enabled = true;
+        calls.Clear();
+        scene.Frame(0);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
     }
 }
