@@ -145,8 +145,6 @@ internal sealed partial class WindowSession : IDisposable
             return null;
         }
         var fixedTime = options.Frames != null;
-        // Before any thread starts that could read the environment while it changes, and before the driver starts.
-        SoftwareRendering.Configure();
         RaylibLog.Attach(log);
         var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
         var audio = RaylibAudioOutput.TryOpen(log, notices ?? Console.Out);
