@@ -13,8 +13,11 @@ internal sealed class CallableList
 
     public List<int> Indices { get; } = new();
 
+    // A forgotten list holds -1, which no version reaches before it has counted through two billion changes.
     public bool Matches(int version, int quiet, bool editing, int count) =>
         _version == version && _version >= 0 && _quiet == quiet && _editing == editing && _count == count;
+
+    public void Forget() => _version = -1;
 
     public void Keep(int version, int quiet, bool editing, int count)
     {

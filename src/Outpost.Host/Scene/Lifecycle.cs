@@ -171,15 +171,9 @@ internal sealed class Lifecycle
         var version = _callsVersion;
         var editing = _scene.IsEditing;
         callable.Indices.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            PrefetchAhead(list, i, count, quiet);
-            var c = list[i];
-            if (!Calls(c, quiet) || !Runs(c)) continue;
-            callable.Indices.Add(i);
-            Call(c, call, what);
-        }
-        callable.Keep(version == _callsVersion ? version : -1, quiet, editing, count);
+        Walk(list, 0, count, quiet, call, what, callable.Indices);
+        if (version == _callsVersion) callable.Keep(version, quiet, editing, count);
+        else callable.Forget();
     }
 
     /// <summary>
@@ -197,14 +191,22 @@ internal sealed class Lifecycle
             var at = indices[k];
             Call(list[at], call, what);
             if (_callsVersion == version) continue;
-            callable.Keep(-1, quiet, false, count);
-            for (var i = at + 1; i < count; i++)
-            {
-                PrefetchAhead(list, i, count, quiet);
-                var c = list[i];
-                if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
-            }
+            callable.Forget();
+            Walk(list, at + 1, count, quiet, call, what, null);
             return;
+        }
+    }
+
+    /// <summary>Checks and calls the components from <paramref name="from"/> on, noting in <paramref name="called"/> where it called.</summary>
+    private void Walk(List<Component> list, int from, int count, int quiet, Action<Component> call, string what, List<int>? called)
+    {
+        for (var i = from; i < count; i++)
+        {
+            PrefetchAhead(list, i, count, quiet);
+            var c = list[i];
+            if (!Calls(c, quiet) || !Runs(c)) continue;
+            called?.Add(i);
+            Call(c, call, what);
         }
     }
 

@@ -1,3 +1,5 @@
+using Outpost.Tests.Shared;
+
 namespace Outpost.Desktop.Tests.Window;
 
 /// <summary>What drawing a steady frame allocates.</summary>
@@ -53,17 +55,10 @@ public sealed class FrameAllocationTests
                 run.Frames(1);
                 run.Device.State.Set(Outpost.Desktop.Input.DeviceKey.F3, false);
             }
-            // Code that has not been optimised yet still boxes in places (number formatting for the F3 panel), and the
-            // runtime optimises it in the background when it finds the time: so the frames are measured in runs of 60
-            // until one allocates nothing, which a frame that allocates every time never does.
-            var fewest = long.MaxValue;
-            for (var attempt = 0; attempt < 12 && fewest > 0; attempt++)
+            var fewest = Allocations.Fewest(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < 60; i++) run.Session.Frame(WindowRun.Dt);
-                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-                if (fewest > 0) Thread.Sleep(100);
-            }
+            });
 
             Assert.True(fewest == 0, $"every run of 60 frames allocated, the fewest {fewest} B");
             Assert.DoesNotContain(run.Sink.Entries, e => e.Level >= Outpost.Host.Platform.LogLevel.Warning);

@@ -1,3 +1,4 @@
+using Outpost.Tests.Shared;
 using System.Numerics;
 using Outpost.Host.Physics;
 using Outpost.Host.Physics2D;

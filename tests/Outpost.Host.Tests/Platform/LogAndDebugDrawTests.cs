@@ -1,3 +1,4 @@
+using Outpost.Tests.Shared;
 using System.Numerics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;

@@ -1,3 +1,4 @@
+using Outpost.Tests.Shared;
 using System.Numerics;
 using Outpost.Game.Actions.Basic;
 using Outpost.Game.Ui;

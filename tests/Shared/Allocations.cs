@@ -1,4 +1,4 @@
-namespace Outpost.Host.Tests;
+namespace Outpost.Tests.Shared;
 
 /// <summary>Measures what steady work allocates on the calling thread.</summary>
 public static class Allocations
