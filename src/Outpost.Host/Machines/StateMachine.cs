@@ -31,6 +31,7 @@ public sealed partial class StateMachine : Component, IContactReceiver
             if (ReferenceEquals(value, _graph)) return;
             if (value?.Machine != null) throw new InvalidOperationException("the graph already belongs to another machine");
             Shutdown();
+            KeepLastHit();
             if (_graph != null) _graph.Machine = null;
             _graph = value;
             if (value != null)
@@ -56,8 +57,30 @@ public sealed partial class StateMachine : Component, IContactReceiver
     /// <summary>The log that action reports and faults go to (the scene's log; entries carry this machine as context).</summary>
     public Log Log => Scene.Log;
 
-    /// <summary>The last hit that a cast published (a miss record has no collider).</summary>
-    public HitRecord lastRaycastHit;
+    /// <summary>
+    /// The last hit that a cast published (a miss record has no collider), read and written like a field. The slot is
+    /// the machine's own, or the record of the cast action that published last (which then saves copying it here).
+    /// </summary>
+    public ref HitRecord lastRaycastHit => ref _hitFrom is { } action ? ref action.PublishedStores.Hit : ref _lastRaycastHit;
+
+    private HitRecord _lastRaycastHit;
+
+    // The action whose own record is the last published hit, while it is (see StateAction.PublishHit(ref HitStores, ...)).
+    private StateAction? _hitFrom;
+
+    /// <summary>Makes <paramref name="action"/>'s own record the last published hit.</summary>
+    internal void PublishedBy(StateAction action)
+    {
+        if (!ReferenceEquals(_hitFrom, action)) _hitFrom = action;
+    }
+
+    /// <summary>Keeps the last published hit as it stands, apart from the action that holds it.</summary>
+    private void KeepLastHit()
+    {
+        if (_hitFrom == null) return;
+        _lastRaycastHit = _hitFrom.PublishedStores.Hit;
+        _hitFrom = null;
+    }
 
     /// <summary>The last collision delivered to the machine, or null.</summary>
     public CollisionRecord? lastCollision;

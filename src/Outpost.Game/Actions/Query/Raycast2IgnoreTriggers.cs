@@ -107,6 +107,9 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
     private RayCopies _copies;
 
     /// <inheritdoc/>
+    protected override ref HitStores PublishedStores => ref _copies.Stores;
+
+    /// <inheritdoc/>
     public override void PrefetchRun() => _copies.Prefetch(hitEvent, noHitEvent);
 
     /// <inheritdoc/>
@@ -136,9 +139,9 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
         }
         var mask = _copies.LayerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
+        Physics.Raycast(origin, dir, out _copies.Stores.Hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         var reach = MathF.Min(length, CastMath.DebugReach);
-        if (PublishHit(hit, ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
+        if (PublishHit(ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
         {
             RaiseEvent(hitEvent);
         }

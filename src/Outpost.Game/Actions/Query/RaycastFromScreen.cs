@@ -90,6 +90,9 @@ public sealed class RaycastFromScreen : RepeatingAction
     private HitStores _stores;
 
     /// <inheritdoc/>
+    protected override ref HitStores PublishedStores => ref _stores;
+
+    /// <inheritdoc/>
     public override void PrefetchRun()
     {
         _stores.Prefetch();
@@ -111,7 +114,7 @@ public sealed class RaycastFromScreen : RepeatingAction
         var ray = _cam.ScreenPointToRay(_fromScreenPosition.Read(fromScreenPosition));
         var mask = _layerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(ray.Origin, ray.Direction, out var hit, length, mask, TriggerInteraction.useGlobal);
-        if (PublishHit(hit, ref _stores, storeDidHit, storeHitObject, null, null, null)) RaiseEvent(hitEvent);
+        Physics.Raycast(ray.Origin, ray.Direction, out _stores.Hit, length, mask, TriggerInteraction.useGlobal);
+        if (PublishHit(ref _stores, storeDidHit, storeHitObject, null, null, null)) RaiseEvent(hitEvent);
     }
 }

@@ -88,6 +88,9 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
     private RayCopies _copies;
 
     /// <inheritdoc/>
+    protected override ref HitStores PublishedStores => ref _copies.Stores;
+
+    /// <inheritdoc/>
     public override void PrefetchRun() => _copies.Prefetch(hitEvent);
 
     /// <inheritdoc/>
@@ -105,8 +108,8 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
         var dir = DirectionSpace.ToWorld(_copies.Direction.Read(direction), space, go);
         var mask = _copies.LayerMask.Read(layerMask, invertMask);
 
-        Physics.Raycast(origin, dir, out var hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
-        if (PublishHit(hit, ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
+        Physics.Raycast(origin, dir, out _copies.Stores.Hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
+        if (PublishHit(ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
         if (_copies.Debug.Read(debug)) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
     }

@@ -9,6 +9,12 @@ namespace Outpost.Host.Machines;
 /// </summary>
 public struct HitStores
 {
+    /// <summary>
+    /// The record of the action's last cast, for an action that casts straight into it and publishes it in place: the
+    /// machine's <see cref="StateMachine.lastRaycastHit"/> then reads it here.
+    /// </summary>
+    public HitRecord Hit;
+
     private StoreCopy<bool> _didHit;
     private ObjectStoreCopy _object;
     private StoreCopy<Vector3> _point;

@@ -44,6 +44,39 @@ public class RaycastResultTests
     }
 
     [Fact]
+    public void The_last_record_is_whoever_published_last_and_a_new_graph_keeps_it()
+    {
+        var rig = new ActionFixture();
+        var box = rig.Box("Target", new Vector3(0, 0, 5));
+        BoundRay(rig, Vector3.UnitZ);
+        rig.Start();
+        Assert.Same(box, rig.Machine.lastRaycastHit.Collider);
+
+        // Code (or a hit-stepping action) writes the slot: that record stands until the ray casts again.
+        var written = new HitRecord { Distance = 42 };
+        rig.Machine.lastRaycastHit = written;
+        Assert.Equal(written, rig.Machine.lastRaycastHit);
+        rig.Frames(1);
+        Assert.Same(box, rig.Machine.lastRaycastHit.Collider);
+
+        // Each cast replaces the record, a miss as much as a hit.
+        box.Object.Transform.Position = new Vector3(10, 0, 5);
+        rig.Frames(1);
+        Assert.Null(rig.Machine.lastRaycastHit.Collider);
+        box.Object.Transform.Position = new Vector3(0, 0, 5);
+        rig.Frames(1);
+        var last = rig.Machine.lastRaycastHit;
+        Assert.Same(box, last.Collider);
+
+        // The old graph's ray goes on casting for no one; the machine keeps what it last published.
+        var old = (RaycastIgnoreTriggers)rig.Graph.States[0].Actions[0];
+        rig.Machine.Graph = new Graph();
+        old.distance.SetLiteral(2f);
+        rig.Frames(1);
+        Assert.Equal(last, rig.Machine.lastRaycastHit);
+    }
+
+    [Fact]
     public void A_miss_clears_did_hit_and_the_published_collider_but_keeps_the_other_results()
     {
         var rig = new ActionFixture();
