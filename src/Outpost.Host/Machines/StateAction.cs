@@ -27,8 +27,12 @@ public abstract partial class StateAction
     /// <summary>What dispatch reads of an action: the flags and the schedule, declared first.</summary>
     internal const int DispatchBytes = 64;
 
-    /// <summary>What of an action is prefetched before it runs: its fields, and the parameters allocated after it.</summary>
-    internal const int PrefetchedBytes = 512;
+    /// <summary>
+    /// What of an action is prefetched before it runs: its fields, and the parameters allocated after it. It covers the
+    /// largest casting action whole (a ray cast with its copies and its hit record: 576 bytes), whose last lines the
+    /// run writes.
+    /// </summary>
+    internal const int PrefetchedBytes = 640;
 
     /// <summary>False when the next tick will not run the action's work (a repeating action between its runs), so nothing is prefetched for it.</summary>
     internal virtual bool DueNextTick => true;
