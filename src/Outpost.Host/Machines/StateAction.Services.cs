@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
@@ -45,31 +44,22 @@ public abstract partial class StateAction
     }
 
     /// <summary>
-    /// Publishes the cast the action has just written into <c>stores.Hit</c>, its own <see cref="PublishedStores"/>:
-    /// the machine's <see cref="StateMachine.lastRaycastHit"/> reads that record from then on, without a copy, until
+    /// Publishes the cast the action has just written into its own <see cref="PublishedStores"/>' <c>Hit</c>: the
+    /// machine's <see cref="StateMachine.lastRaycastHit"/> reads that record from then on, without a copy, until
     /// something else is published; then the results are written as by the other overloads. An action casting every
     /// frame saves copying the record into the machine's memory.
     /// </summary>
-    /// <exception cref="InvalidOperationException"><paramref name="stores"/> is not the block <see cref="PublishedStores"/> returns.</exception>
-    protected bool PublishHit(ref HitStores stores, BoolParam? storeDidHit, ObjectParam? storeHitObject,
+    protected bool PublishOwnHit(BoolParam? storeDidHit, ObjectParam? storeHitObject,
         Vector3Param? storeHitPoint, Vector3Param? storeHitNormal, FloatParam? storeHitDistance)
     {
-        if (!_publishesInPlace)
-        {
-            if (!Unsafe.AreSame(ref stores, ref PublishedStores))
-                throw new InvalidOperationException($"{GetType().Name} publishes a hit in place from a block other than its {nameof(PublishedStores)}");
-            _publishesInPlace = true;
-        }
+        ref var stores = ref PublishedStores;
         Machine.PublishedBy(this);
         return stores.Write(stores.Hit, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance);
     }
 
-    private bool _publishesInPlace;
-
     /// <summary>
-    /// The result block of an action that publishes its casts in place (see
-    /// <see cref="PublishHit(ref HitStores, BoolParam?, ObjectParam?, Vector3Param?, Vector3Param?, FloatParam?)"/>); such
-    /// an action returns the block it passes there. Others have none.
+    /// The result block of an action that publishes its casts in place (see <see cref="PublishOwnHit"/>): it casts into
+    /// the block's <c>Hit</c>. Others have none.
     /// </summary>
     protected internal virtual ref HitStores PublishedStores
         => throw new NotSupportedException($"{GetType().Name} does not publish its casts in place");

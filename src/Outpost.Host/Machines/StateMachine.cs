@@ -65,7 +65,7 @@ public sealed partial class StateMachine : Component, IContactReceiver
 
     private HitRecord _lastRaycastHit;
 
-    // The action whose own record is the last published hit, while it is (see StateAction.PublishHit(ref HitStores, ...)).
+    // The action whose own record is the last published hit, while it is (see StateAction.PublishOwnHit).
     private StateAction? _hitFrom;
 
     /// <summary>Makes <paramref name="action"/>'s own record the last published hit.</summary>

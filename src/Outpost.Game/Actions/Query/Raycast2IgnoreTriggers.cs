@@ -141,7 +141,7 @@ public sealed class Raycast2IgnoreTriggers : RepeatingAction
 
         Physics.Raycast(origin, dir, out _copies.Stores.Hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
         var reach = MathF.Min(length, CastMath.DebugReach);
-        if (PublishHit(ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
+        if (PublishOwnHit(storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance))
         {
             RaiseEvent(hitEvent);
         }

@@ -115,6 +115,6 @@ public sealed class RaycastFromScreen : RepeatingAction
         var mask = _layerMask.Read(layerMask, invertMask);
 
         Physics.Raycast(ray.Origin, ray.Direction, out _stores.Hit, length, mask, TriggerInteraction.useGlobal);
-        if (PublishHit(ref _stores, storeDidHit, storeHitObject, null, null, null)) RaiseEvent(hitEvent);
+        if (PublishOwnHit(storeDidHit, storeHitObject, null, null, null)) RaiseEvent(hitEvent);
     }
 }

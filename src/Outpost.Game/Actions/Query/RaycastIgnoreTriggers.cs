@@ -109,7 +109,7 @@ public sealed class RaycastIgnoreTriggers : RepeatingAction
         var mask = _copies.LayerMask.Read(layerMask, invertMask);
 
         Physics.Raycast(origin, dir, out _copies.Stores.Hit, length, mask, CastMath.Triggers(_copies.IgnoreTriggerColliders.Read(ignoreTriggerColliders)));
-        if (PublishHit(ref _copies.Stores, storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
+        if (PublishOwnHit(storeDidHit, storeHitObject, storeHitPoint, storeHitNormal, storeHitDistance)) RaiseEvent(hitEvent);
 
         if (_copies.Debug.Read(debug)) CastMath.DrawRay(Debug, origin, dir, length, debugColor.Value);
     }
