@@ -19,15 +19,11 @@ namespace Outpost.Host.Machines;
 /// </example>
 public abstract class RepeatingAction : StateAction
 {
-    private RepeatSchedule _schedule;
-
     /// <summary>The interval as the designer set it: read before every run and after the entry run.</summary>
     protected abstract int RepeatInterval { get; }
 
     /// <summary>The work: one query or computation with its results and events.</summary>
     protected abstract void Run();
-
-    internal override bool DueNextTick => _schedule.DueNext;
 
     /// <inheritdoc/>
     public override void EnterState()
@@ -39,12 +35,12 @@ public abstract class RepeatingAction : StateAction
     /// <inheritdoc/>
     public override void Tick()
     {
-        if (_schedule.CountDown()) RunScheduled();
+        if (Schedule.CountDown()) RunScheduled();
     }
 
     private void RunScheduled()
     {
-        _schedule.Reload(RepeatInterval);
+        Schedule.Reload(RepeatInterval);
         Run();
     }
 }

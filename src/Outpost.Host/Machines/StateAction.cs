@@ -34,8 +34,14 @@ public abstract partial class StateAction
     /// </summary>
     internal const int PrefetchedBytes = 640;
 
+    /// <summary>
+    /// The frames until a repeating action's next run (<see cref="RepeatingAction"/>; kept here, beside the flags the
+    /// dispatch reads, so that the prefetch before a tick reads it without a call). Other actions leave it at 1.
+    /// </summary>
+    internal RepeatSchedule Schedule = new() { repeat = 1 };
+
     /// <summary>False when the next tick will not run the action's work (a repeating action between its runs), so nothing is prefetched for it.</summary>
-    internal virtual bool DueNextTick => true;
+    internal bool DueNextTick => Schedule.DueNext;
 
     /// <summary>
     /// Called just before a tick that runs this action, with the action's fields (and the parameters allocated after

@@ -293,6 +293,10 @@ public sealed partial class StateMachine
     /// one of them changes the state; then raises <paramref name="builtInEvent"/> unless the state changed.
     /// </summary>
     private void Dispatch<TArg>(Action<StateAction, TArg> call, TArg arg, ActionHook hook, string? builtInEvent)
+        => Dispatch(new ActionCalls.Delegate<TArg>(call), arg, hook, builtInEvent);
+
+    /// <summary>As the delegate form, with the call compiled in: what the per-frame ticks use.</summary>
+    private void Dispatch<TCall, TArg>(TCall call, TArg arg, ActionHook hook, string? builtInEvent) where TCall : struct, IActionCall<TArg>
     {
         if (ActiveState == null) return;
         var visit = _visit;
@@ -309,7 +313,7 @@ public sealed partial class StateMachine
                 if (a.Finished || !a.Entered || !a.Implements(hook)) continue;
                 try
                 {
-                    call(a, arg);
+                    call.Call(a, arg);
                 }
                 catch (Exception e)
                 {
@@ -328,21 +332,21 @@ public sealed partial class StateMachine
 
     internal void RunTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.Tick(), 0, ActionHook.Tick, null);
+        if (CanRun) Dispatch(new ActionCalls.Tick(), 0, ActionHook.Tick, null);
     }
 
     internal void RunPhysicsTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.PhysicsTick(), 0, ActionHook.PhysicsTick, null);
+        if (CanRun) Dispatch(new ActionCalls.PhysicsTick(), 0, ActionHook.PhysicsTick, null);
     }
 
     internal void RunLateTick()
     {
-        if (CanRun) Dispatch(static (a, _) => a.LateTick(), 0, ActionHook.LateTick, null);
+        if (CanRun) Dispatch(new ActionCalls.LateTick(), 0, ActionHook.LateTick, null);
     }
 
     internal void RunDrawDebug()
     {
-        if (CanRun) Dispatch(static (a, _) => a.DrawDebug(), 0, ActionHook.DrawDebug, null);
+        if (CanRun) Dispatch(new ActionCalls.DrawDebug(), 0, ActionHook.DrawDebug, null);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Outpost.Host.Physics;
 using Outpost.Host.Platform;
 using Outpost.Host.Scene;
@@ -106,35 +107,56 @@ public sealed partial class StateMachine : Component, IContactReceiver
     /// owner's transform; last what those actions read beyond themselves (<see cref="StateAction.PrefetchRun"/>). A
     /// tick that only counts down gets only the first two stages.
     /// </summary>
-    internal override void Prefetch(int stage)
+    internal override void Prefetch(int stage) => PrefetchStage(stage);
+
+    /// <summary>
+    /// <see cref="Prefetch"/> without the virtual call, for the passes that call thousands of machines a frame: inlined
+    /// with a constant stage, it compiles to that stage's own code.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrefetchStage(int stage)
     {
-        var actions = _activeActions;
         switch (stage)
         {
-            case 1:
-                CachePrefetch.Object(this, MachineBytes);
-                CachePrefetch.Object(actions, ActionListBytes);
-                CachePrefetch.Object(Object, SceneObjectBytes);
-                break;
-            case 2:
-                for (var i = 0; i < actions.Length; i++) CachePrefetch.Object(actions[i], StateAction.DispatchBytes);
-                break;
-            case 3:
-                var runs = false;
-                for (var i = 0; i < actions.Length; i++)
-                {
-                    if (!WillRun(actions[i])) continue;
-                    CachePrefetch.Object(actions[i], StateAction.PrefetchedBytes);
-                    runs = true;
-                }
-                // A tick that only counts down reads nothing of the owner's place.
-                if (runs) CachePrefetch.Object(Object?.Transform, TransformBytes);
-                break;
-            default:
-                for (var i = 0; i < actions.Length; i++)
-                    if (WillRun(actions[i])) actions[i].PrefetchRun();
-                break;
+            case 1: PrefetchOwnLines(); break;
+            case 2: PrefetchActionHeads(); break;
+            case 3: PrefetchActionFields(); break;
+            default: PrefetchRuns(); break;
         }
+    }
+
+    private void PrefetchOwnLines()
+    {
+        CachePrefetch.Object(this, MachineBytes);
+        CachePrefetch.Object(_activeActions, ActionListBytes);
+        CachePrefetch.Object(Object, SceneObjectBytes);
+    }
+
+    private void PrefetchActionHeads()
+    {
+        var actions = _activeActions;
+        for (var i = 0; i < actions.Length; i++) CachePrefetch.Object(actions[i], StateAction.DispatchBytes);
+    }
+
+    private void PrefetchActionFields()
+    {
+        var actions = _activeActions;
+        var runs = false;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            if (!WillRun(actions[i])) continue;
+            CachePrefetch.Object(actions[i], StateAction.PrefetchedBytes);
+            runs = true;
+        }
+        // A tick that only counts down reads nothing of the owner's place.
+        if (runs) CachePrefetch.Object(Object?.Transform, TransformBytes);
+    }
+
+    private void PrefetchRuns()
+    {
+        var actions = _activeActions;
+        for (var i = 0; i < actions.Length; i++)
+            if (WillRun(actions[i])) actions[i].PrefetchRun();
     }
 
     /// <summary>What a tick reads of the owner (active flags, the transform reference) and of its transform (parent, local position).</summary>

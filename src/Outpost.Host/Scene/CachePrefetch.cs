@@ -20,6 +20,7 @@ public static class CachePrefetch
     /// (its fields start a word in; objects do not start on a line, so this may be one line more than the bytes
     /// fill). Nothing for null.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? obj, int bytes)
     {
         if (obj is null || !Sse.IsSupported) return;
@@ -28,8 +29,14 @@ public static class CachePrefetch
         var start = Unsafe.As<object, nint>(ref obj);
         var last = start + IntPtr.Size + bytes - 1;
         Sse.Prefetch0((void*)start);
-        // Most prefetched pieces span one or two lines: the first and the last byte's lines cover them.
-        for (var line = (start & ~(nint)(LineSize - 1)) + LineSize; line < last; line += LineSize) Sse.Prefetch0((void*)line);
+        // Most prefetched pieces span one or two lines: the first and the last byte's lines cover them. Only a piece
+        // longer than a line can have lines between (callers pass constants, so the test compiles away).
+        if (IntPtr.Size + bytes > LineSize) Between(start, last);
         Sse.Prefetch0((void*)last);
+    }
+
+    private static unsafe void Between(nint start, nint last)
+    {
+        for (var line = (start & ~(nint)(LineSize - 1)) + LineSize; line < last; line += LineSize) Sse.Prefetch0((void*)line);
     }
 }

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Outpost.Host.Machines;
+
 namespace Outpost.Host.Scene;
 
 /// <summary>
@@ -139,11 +143,12 @@ internal sealed class Lifecycle
         [nameof(Component.OnPhysicsStep), nameof(Component.OnFrame), nameof(Component.OnAfterUpdate), nameof(Component.OnDrawDebug)];
 
     /// <summary>
-    /// Runs <paramref name="call"/> (the component's <paramref name="hook"/>) on every started, active and enabled
-    /// component that overrides it, in the order they were added.
+    /// Runs the hook <typeparamref name="THook"/> names on every started, active and enabled component that overrides
+    /// it, in the order they were added.
     /// </summary>
-    public void ForEachRunning(FrameHook hook, Action<Component> call, string what)
+    public void ForEachRunning<THook>() where THook : struct, IFrameHookCall
     {
+        var hook = THook.Hook;
         var list = _hooked[(int)hook];
         var count = list.Count;
         var quiet = 1 << (int)hook;
@@ -153,25 +158,25 @@ internal sealed class Lifecycle
             for (var i = 0; i < count; i++)
             {
                 var c = list[i];
-                if (Calls(c, quiet) && Runs(c)) Call(c, call, what);
+                if (Calls(c, quiet) && Runs(c)) CallHook<THook>(c);
             }
             return;
         }
         var callable = _callable[(int)hook];
-        if (callable.Matches(_callsVersion, quiet, _scene.IsEditing, count)) CallListed(list, callable, count, quiet, call, what);
-        else WalkAndList(list, callable, count, quiet, call, what);
+        if (callable.Matches(_callsVersion, quiet, _scene.IsEditing, count)) CallListed<THook>(list, callable, count, quiet);
+        else WalkAndList<THook>(list, callable, count, quiet);
     }
 
     /// <summary>
     /// A long pass that checks every component, calling those its hook calls and listing them for the next pass; the
     /// list is kept only if nothing it depends on changed while the pass ran.
     /// </summary>
-    private void WalkAndList(List<Component> list, CallableList callable, int count, int quiet, Action<Component> call, string what)
+    private void WalkAndList<THook>(List<Component> list, CallableList callable, int count, int quiet) where THook : struct, IFrameHookCall
     {
         var version = _callsVersion;
         var editing = _scene.IsEditing;
         callable.Indices.Clear();
-        Walk(list, 0, count, quiet, call, what, callable.Indices);
+        Walk<THook>(list, 0, count, quiet, callable.Indices);
         if (version == _callsVersion) callable.Keep(version, quiet, editing, count);
         else callable.Forget();
     }
@@ -180,25 +185,26 @@ internal sealed class Lifecycle
     /// A long pass over the components the last pass called, while nothing that decides the calls has changed; after
     /// a change made by a call, the rest of the list is checked one by one as a full pass would.
     /// </summary>
-    private void CallListed(List<Component> list, CallableList callable, int count, int quiet, Action<Component> call, string what)
+    private void CallListed<THook>(List<Component> list, CallableList callable, int count, int quiet) where THook : struct, IFrameHookCall
     {
         var version = _callsVersion;
-        var indices = callable.Indices;
-        var n = indices.Count;
-        for (var k = 0; k < n; k++)
+        // Views of both lists as they stand: a call that changes either moves the version, and the pass leaves them.
+        var components = CollectionsMarshal.AsSpan(list);
+        var indices = CollectionsMarshal.AsSpan(callable.Indices);
+        for (var k = 0; k < indices.Length; k++)
         {
-            PrefetchListed(list, indices, k, n);
+            PrefetchListed(components, indices, k);
             var at = indices[k];
-            Call(list[at], call, what);
+            CallHook<THook>(components[at]);
             if (_callsVersion == version) continue;
             callable.Forget();
-            Walk(list, at + 1, count, quiet, call, what, null);
+            Walk<THook>(list, at + 1, count, quiet, null);
             return;
         }
     }
 
     /// <summary>Checks and calls the components from <paramref name="from"/> on, noting in <paramref name="called"/> where it called.</summary>
-    private void Walk(List<Component> list, int from, int count, int quiet, Action<Component> call, string what, List<int>? called)
+    private void Walk<THook>(List<Component> list, int from, int count, int quiet, List<int>? called) where THook : struct, IFrameHookCall
     {
         for (var i = from; i < count; i++)
         {
@@ -206,7 +212,7 @@ internal sealed class Lifecycle
             var c = list[i];
             if (!Calls(c, quiet) || !Runs(c)) continue;
             called?.Add(i);
-            Call(c, call, what);
+            CallHook<THook>(c);
         }
     }
 
@@ -240,19 +246,28 @@ internal sealed class Lifecycle
         for (var stage = 1; stage <= StageDistance; stage++)
         {
             var ahead = i + StageDistance + 1 - stage;
-            if (ahead < count && Calls(list[ahead], quiet)) list[ahead].Prefetch(stage);
+            if (ahead < count && Calls(list[ahead], quiet)) Prefetch(list[ahead], stage);
         }
     }
 
     /// <summary>As <see cref="PrefetchAhead"/>, over the components a listed pass calls.</summary>
-    private static void PrefetchListed(List<Component> list, List<int> indices, int k, int n)
+    private static void PrefetchListed(ReadOnlySpan<Component> list, ReadOnlySpan<int> indices, int k)
     {
+        var n = indices.Length;
         if (k + ComponentDistance < n) CachePrefetch.Object(list[indices[k + ComponentDistance]], ComponentBytes);
-        for (var stage = 1; stage <= StageDistance; stage++)
-        {
-            var ahead = k + StageDistance + 1 - stage;
-            if (ahead < n) list[indices[ahead]].Prefetch(stage);
-        }
+        // Written out, so that each stage is a constant and a machine's stage compiles to its own code.
+        if (k + 4 < n) Prefetch(list[indices[k + 4]], 1);
+        if (k + 3 < n) Prefetch(list[indices[k + 3]], 2);
+        if (k + 2 < n) Prefetch(list[indices[k + 2]], 3);
+        if (k + 1 < n) Prefetch(list[indices[k + 1]], 4);
+    }
+
+    /// <summary>A component's prefetch stage; machines, most of what a long pass calls, without the virtual call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(Component c, int stage)
+    {
+        if (c is StateMachine machine) machine.PrefetchStage(stage);
+        else c.Prefetch(stage);
     }
 
     /// <summary>Moves the version the listed passes depend on: a component's quiet hooks changed.</summary>
@@ -271,6 +286,18 @@ internal sealed class Lifecycle
 
     private bool Runs(Component c) => !_scene.IsEditing || c.RunsWhileEditing;
 
+    private void CallHook<THook>(Component c) where THook : struct, IFrameHookCall
+    {
+        try
+        {
+            THook.Call(c);
+        }
+        catch (Exception e)
+        {
+            _scene.Log.Error($"{c.GetType().Name} threw in its {THook.What} call: {e.Message}", c.Object);
+        }
+    }
+
     private void Call(Component c, Action<Component> call, string what)
     {
         try
@@ -282,13 +309,4 @@ internal sealed class Lifecycle
             _scene.Log.Error($"{c.GetType().Name} threw in its {what} call: {e.Message}", c.Object);
         }
     }
-}
-
-/// <summary>The hooks a frame calls on every running component.</summary>
-internal enum FrameHook
-{
-    PhysicsStep,
-    Frame,
-    AfterUpdate,
-    DrawDebug,
 }

@@ -227,7 +227,7 @@ public sealed class Scene
             }
             _accumulator = Math.Max(0, _accumulator - fixedDt);
             clock.FixedTimeAsDouble = simulatedUntil + steps * fixedDt;
-            Lifecycle.ForEachRunning(FrameHook.PhysicsStep, static c => c.OnPhysicsStep(), "physics step");
+            Lifecycle.ForEachRunning<FrameHookCalls.PhysicsStep>();
             for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(fixedDt);
             clock.StepCount++;
             steps++;
@@ -236,11 +236,11 @@ public sealed class Scene
         clock.FrameTime = frameStart + scaled;
 
         Lifecycle.RunPendingStarts();
-        Lifecycle.ForEachRunning(FrameHook.Frame, static c => c.OnFrame(), "frame");
+        Lifecycle.ForEachRunning<FrameHookCalls.Frame>();
         DelayedCalls.RunDue();
         for (var i = 0; i < _systems.Count; i++) _systems[i].AfterFrameCalls();
-        Lifecycle.ForEachRunning(FrameHook.AfterUpdate, static c => c.OnAfterUpdate(), "after update");
-        Lifecycle.ForEachRunning(FrameHook.DrawDebug, static c => c.OnDrawDebug(), "debug drawing");
+        Lifecycle.ForEachRunning<FrameHookCalls.AfterUpdate>();
+        Lifecycle.ForEachRunning<FrameHookCalls.DrawDebug>();
         for (var i = 0; i < _systems.Count; i++) _systems[i].DrawDebug();
         Lifecycle.Compact();
         clock.FrameCount++;

@@ -114,4 +114,33 @@ public class LongListTests
         scene.Frame(0);
         Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
     }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(400)]
+    public void Components_added_during_a_frame_leave_its_order_alone_and_are_called_from_the_next(int count)
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        var recorders = new List<Recorder>();
+        for (var i = 0; i < count; i++)
+            recorders.Add((Recorder)scene.CreateObject($"o{i}").AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+        for (var f = 0; f < 3; f++) scene.Frame(0);
+
+        // Far more than the lists hold room for, so that they grow while the frame walks them.
+        const int added = 1000;
+        recorders[count / 2].OnFrameDo = r =>
+        {
+            r.OnFrameDo = null;
+            for (var j = 0; j < added; j++) scene.CreateObject($"n{j}").AddComponent(new Recorder { Calls = calls, Prefix = $"n{j}." });
+        };
+        calls.Clear();
+        scene.Frame(0);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}.frame"), calls.Where(c => c.EndsWith(".frame")));
+
+        calls.Clear();
+        scene.Frame(0);
+        var frames = calls.Where(c => c.EndsWith(".frame")).ToList();
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}.frame").Concat(Enumerable.Range(0, added).Select(j => $"n{j}.frame")), frames);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Outpost.Host.Machines;
 using Outpost.Host.Scene;
 
@@ -20,6 +21,7 @@ internal struct RayCopies
     public HitStores Stores;
 
     /// <summary>Prefetches the result variables and the events a run may raise (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch(EventRef hitEvent, EventRef? noHitEvent = null)
     {
         Stores.Prefetch();
@@ -40,6 +42,7 @@ internal struct OverlapCopies
     public ObjectStoreCopy HitObject;
 
     /// <summary>Prefetches the reported object's variable and the two events (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch(EventRef hitEvent, EventRef noHitEvent)
     {
         HitObject.Prefetch();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Outpost.Host.Physics;
 
 namespace Outpost.Host.Machines;
@@ -22,6 +23,7 @@ public struct HitStores
     private StoreCopy<float> _distance;
 
     /// <summary>Prefetches the variables the last publish wrote, for <see cref="StateAction.PrefetchRun"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch()
     {
         _didHit.Prefetch();

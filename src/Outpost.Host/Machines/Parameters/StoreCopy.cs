@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Outpost.Host.Scene;
 
 namespace Outpost.Host.Machines;
@@ -11,6 +12,7 @@ public struct StoreCopy<T>
     private BindingCopy _binding;
 
     /// <summary>Prefetches the variable the last write went to (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch() => _binding.Prefetch();
 
     /// <summary>Writes <paramref name="value"/> where <paramref name="param"/> (the action's field; null writes nothing) sends it.</summary>
@@ -27,6 +29,7 @@ public struct ObjectStoreCopy
     private BindingCopy _binding;
 
     /// <summary>Prefetches the variable the last write went to (see <see cref="StateAction.PrefetchRun"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch() => _binding.Prefetch();
 
     /// <summary>Writes <paramref name="value"/> where <paramref name="param"/> (null writes nothing) sends it.</summary>
@@ -50,6 +53,7 @@ internal struct BindingCopy
     /// <summary>What a write reads of a variable: its value, a vector or a reference and the name before it.</summary>
     private const int VariableBytes = 32;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Prefetch() => CachePrefetch.Object(_variable, VariableBytes);
 
     /// <summary>The variable <paramref name="param"/> is bound to, or null (also for a null parameter).</summary>
