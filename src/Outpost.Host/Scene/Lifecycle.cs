@@ -256,10 +256,10 @@ internal sealed class Lifecycle
         var n = indices.Length;
         if (k + ComponentDistance < n) CachePrefetch.Object(list[indices[k + ComponentDistance]], ComponentBytes);
         // Written out, so that each stage is a constant and a machine's stage compiles to its own code.
-        if (k + 4 < n) Prefetch(list[indices[k + 4]], 1);
-        if (k + 3 < n) Prefetch(list[indices[k + 3]], 2);
-        if (k + 2 < n) Prefetch(list[indices[k + 2]], 3);
-        if (k + 1 < n) Prefetch(list[indices[k + 1]], 4);
+        if (k + StageDistance < n) Prefetch(list[indices[k + StageDistance]], 1);
+        if (k + StageDistance - 1 < n) Prefetch(list[indices[k + StageDistance - 1]], 2);
+        if (k + StageDistance - 2 < n) Prefetch(list[indices[k + StageDistance - 2]], 3);
+        if (k + StageDistance - 3 < n) Prefetch(list[indices[k + StageDistance - 3]], 4);
     }
 
     /// <summary>A component's prefetch stage; machines, most of what a long pass calls, without the virtual call.</summary>
@@ -294,7 +294,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _scene.Log.Error($"{c.GetType().Name} threw in its {THook.What} call: {e.Message}", c.Object);
+            LogThrow(c, THook.What, e);
         }
     }
 
@@ -306,7 +306,10 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _scene.Log.Error($"{c.GetType().Name} threw in its {what} call: {e.Message}", c.Object);
+            LogThrow(c, what, e);
         }
     }
+
+    private void LogThrow(Component c, string what, Exception e) =>
+        _scene.Log.Error($"{c.GetType().Name} threw in its {what} call: {e.Message}", c.Object);
 }

@@ -71,11 +71,7 @@ public class LongListTests
     [InlineData(400)]
     public void Components_switched_on_during_a_frame_are_called_in_it_once_their_turn_comes(int count)
     {
-        var scene = new SceneGraph();
-        var calls = new List<string>();
-        var recorders = new List<Recorder>();
-        for (var i = 0; i < count; i++)
-            recorders.Add((Recorder)scene.CreateObject($"o{i}").AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+        var (scene, calls, recorders) = Recorders(count);
         var late = recorders[count - 1];
         var hidden = recorders[count - 3];
         scene.Frame(0);
@@ -120,11 +116,7 @@ public class LongListTests
     [InlineData(400)]
     public void Components_added_during_a_frame_leave_its_order_alone_and_are_called_from_the_next(int count)
     {
-        var scene = new SceneGraph();
-        var calls = new List<string>();
-        var recorders = new List<Recorder>();
-        for (var i = 0; i < count; i++)
-            recorders.Add((Recorder)scene.CreateObject($"o{i}").AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+        var (scene, calls, recorders) = Recorders(count);
         for (var f = 0; f < 3; f++) scene.Frame(0);
 
         // Far more than the lists hold room for, so that they grow while the frame walks them.
@@ -142,5 +134,16 @@ public class LongListTests
         scene.Frame(0);
         var frames = calls.Where(c => c.EndsWith(".frame")).ToList();
         Assert.Equal(Enumerable.Range(0, count).Select(i => $"{i}.frame").Concat(Enumerable.Range(0, added).Select(j => $"n{j}.frame")), frames);
+    }
+
+    /// <summary>A scene of <paramref name="count"/> objects with a recorder each, writing into one list.</summary>
+    private static (SceneGraph Scene, List<string> Calls, List<Recorder> Recorders) Recorders(int count)
+    {
+        var scene = new SceneGraph();
+        var calls = new List<string>();
+        var recorders = new List<Recorder>();
+        for (var i = 0; i < count; i++)
+            recorders.Add((Recorder)scene.CreateObject($"o{i}").AddComponent(new Recorder { Calls = calls, Prefix = $"{i}." }));
+        return (scene, calls, recorders);
     }
 }
